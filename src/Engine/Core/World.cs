@@ -1,0 +1,319 @@
+using Engine.Logging;
+using Engine.Routines;
+using Engine.Time;
+
+namespace Engine.Core;
+
+/// <summary>Points in the frame where engine systems (input, physics, tweens, rendering) plug in.</summary>
+public enum FramePhase
+{
+    /// <summary>Start of the frame: input is read, read-backs asked for earlier are delivered.</summary>
+    Input,
+
+    /// <summary>Inside each fixed step, after the fixed-step callbacks: the physics step and its contact callbacks.</summary>
+    Physics,
+
+    /// <summary>After the per-frame callbacks and routines.</summary>
+    Tweens,
+
+    /// <summary>After the after-frame callbacks.</summary>
+    Render,
+}
+
+/// <summary>
+/// Everything that runs: the scenes, the clock, the per-step lists and the routines. One <see cref="Tick"/> is one frame,
+/// in a fixed order that is the same headless and on the desktop.
+/// </summary>
+public sealed class World
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly List<Scene> _scenes = [];
+    private readonly Dictionary<string, Action<Scene>> _catalogue = new(StringComparer.Ordinal);
+    private readonly List<SceneLoad> _loads = [];
+    private readonly List<Action>[] _phases = [[], [], [], []];
+    private Scene _activeScene;
+
+    public World()
+    {
+        Time = new GameTime();
+        Loop = new FrameLoop();
+        Routines = new RoutineRunner(this);
+        PersistentScene = new Scene(this, PersistentSceneName, persistent: true) { IsLoaded = true };
+        PersistentScene.Activate();
+        _activeScene = CreateScene("Untitled");
+    }
+
+    public GameTime Time { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    internal FrameLoop Loop { get; }
+
+    /// <summary>Components that get a per-frame call right now.</summary>
+    public int UpdateCount => Loop.UpdateCount;
+
+    /// <summary>Where objects made without a scene go.</summary>
+    public Scene ActiveScene => _activeScene;
+
+    public Scene PersistentScene { get; }
+
+    /// <summary>Loaded scenes in the order they were loaded; the persistent scene is not among them.</summary>
+    public IReadOnlyList<Scene> Scenes => _scenes;
+
+    public void AddPhaseHandler(FramePhase phase, Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _phases[(int)phase].Add(handler);
+    }
+
+    public void RemovePhaseHandler(FramePhase phase, Action handler) => _phases[(int)phase].Remove(handler);
+
+    /// <summary>An empty scene, loaded and activated now.</summary>
+    public Scene CreateScene(string name)
+    {
+        var scene = new Scene(this, name, persistent: false) { IsLoaded = true };
+        _scenes.Add(scene);
+        scene.Activate();
+        return scene;
+    }
+
+    public SceneObject CreateObject(string name = "Object") => _activeScene.CreateObject(name);
+
+    public SceneObject CreateObject(string name, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, worldPositionStays: false);
+        return obj;
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene changes.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        PersistentScene.Add(obj.Transform.Root.SceneObject);
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded || scene.IsPersistent || !ReferenceEquals(scene.World, this))
+            throw new InvalidOperationException($"Scene '{scene.Name}' cannot be made the active scene.");
+        _activeScene = scene;
+    }
+
+    public Scene? GetScene(string name)
+    {
+        foreach (var scene in _scenes)
+        {
+            if (scene.Name == name)
+                return scene;
+        }
+
+        return null;
+    }
+
+    /// <summary>Makes a scene loadable by name: the builder fills the new scene with its objects.</summary>
+    public void RegisterScene(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        if (name == PersistentSceneName)
+            throw new ArgumentException($"'{name}' is reserved.", nameof(name));
+        _catalogue[name] = build;
+    }
+
+    public bool HasScene(string name) => _catalogue.ContainsKey(name);
+
+    /// <summary>Builds and activates a scene now.</summary>
+    public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var load = new SceneLoad(name, mode);
+        var scene = Build(load);
+        Activate(load, scene);
+        return scene;
+    }
+
+    /// <summary>Starts loading a scene in the background; it is built on the next frame and activates when allowed.</summary>
+    public SceneLoad LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!_catalogue.ContainsKey(name))
+            throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
+        var load = new SceneLoad(name, mode);
+        _loads.Add(load);
+        return load;
+    }
+
+    /// <summary>Destroys the scene's objects and forgets it. When it was the active scene, the first other loaded scene takes over.</summary>
+    public void UnloadScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (scene.IsPersistent)
+            throw new InvalidOperationException("The persistent scene is never unloaded.");
+        if (!_scenes.Remove(scene))
+            return;
+        scene.Unload();
+        if (ReferenceEquals(_activeScene, scene))
+            _activeScene = _scenes.Count > 0 ? _scenes[0] : CreateScene("Untitled");
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in AllScenes())
+        {
+            foreach (var root in scene.RootList)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null)
+                    return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in AllScenes())
+        {
+            foreach (var root in scene.RootList)
+                root.GetComponentsInChildren(results, includeInactive);
+        }
+
+        return results;
+    }
+
+    /// <summary>One frame of <paramref name="realSeconds"/> of real time.</summary>
+    public void Tick(double realSeconds)
+    {
+        Time.BeginFrame(realSeconds);
+        MainThread.Drain();
+        AdvanceLoads();
+        RunPhase(FramePhase.Input);
+        Loop.RunPendingStarts();
+        RunFixedSteps();
+        Loop.RunPendingStarts();
+        Loop.RunUpdate();
+        Routines.RunFrame();
+        RunPhase(FramePhase.Tweens);
+        Loop.RunLateUpdate();
+        RunPhase(FramePhase.Render);
+        Routines.RunEndOfFrame();
+        Loop.FinishDestroyed();
+        Time.EndFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = Time.FixedDeltaTime;
+        var steps = 0;
+        while (Time.FixedAccumulator >= step)
+        {
+            if (steps == Time.MaxFixedStepsPerFrame)
+            {
+                // Drop what is owed beyond the cap, so one slow frame cannot make the next ones slower.
+                Time.FixedAccumulator %= step;
+                break;
+            }
+
+            Time.FixedAccumulator -= step;
+            Time.BeginFixedStep();
+            try
+            {
+                Loop.RunFixedUpdate();
+                RunPhase(FramePhase.Physics);
+                Routines.RunFixedStep();
+                Loop.RunPendingStarts();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+
+            steps++;
+        }
+    }
+
+    private void RunPhase(FramePhase phase)
+    {
+        var handlers = _phases[(int)phase];
+        for (var i = 0; i < handlers.Count; i++)
+        {
+            try
+            {
+                handlers[i]();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{phase} handler failed");
+            }
+        }
+    }
+
+    private void AdvanceLoads()
+    {
+        for (var i = 0; i < _loads.Count; i++)
+        {
+            var load = _loads[i];
+            if (load.Scene is null)
+            {
+                // The first frame builds the scene, held inactive; activation waits for a later frame.
+                load.Scene = Build(load);
+                load.Progress = 0.9f;
+                continue;
+            }
+
+            if (!load.AllowSceneActivation)
+                continue;
+            _loads.RemoveAt(i--);
+            Activate(load, load.Scene);
+        }
+    }
+
+    private Scene Build(SceneLoad load)
+    {
+        if (!_catalogue.TryGetValue(load.SceneName, out var build))
+            throw new ArgumentException($"Scene '{load.SceneName}' is not registered.");
+        var scene = new Scene(this, load.SceneName, persistent: false) { IsLoaded = true };
+        try
+        {
+            build(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Building scene '{load.SceneName}' failed");
+        }
+
+        return scene;
+    }
+
+    private void Activate(SceneLoad load, Scene scene)
+    {
+        if (load.Mode == LoadSceneMode.Single)
+        {
+            for (var i = _scenes.Count - 1; i >= 0; i--)
+            {
+                var old = _scenes[i];
+                _scenes.RemoveAt(i);
+                old.Unload();
+            }
+        }
+
+        _scenes.Add(scene);
+        if (load.Mode == LoadSceneMode.Single)
+            _activeScene = scene;
+        scene.Activate();
+        load.Finish();
+    }
+
+    private IEnumerable<Scene> AllScenes()
+    {
+        foreach (var scene in _scenes)
+            yield return scene;
+        yield return PersistentScene;
+    }
+}
