@@ -34,6 +34,9 @@ public sealed class World
     private readonly List<Action>[] _phases = [[], [], [], []];
     private Scene _activeScene;
 
+    // Holds objects made before any scene is loaded; dropped as soon as a real scene arrives, if still empty.
+    private Scene? _placeholder;
+
     public World()
     {
         Time = new GameTime();
@@ -41,7 +44,7 @@ public sealed class World
         Routines = new RoutineRunner(this);
         PersistentScene = new Scene(this, PersistentSceneName, persistent: true) { IsLoaded = true };
         PersistentScene.Activate();
-        _activeScene = CreateScene("Untitled");
+        _activeScene = _placeholder = NewLoadedScene("Untitled");
     }
 
     public GameTime Time { get; }
@@ -74,10 +77,31 @@ public sealed class World
     /// <summary>An empty scene, loaded and activated now.</summary>
     public Scene CreateScene(string name)
     {
+        var scene = NewLoadedScene(name);
+        DropEmptyPlaceholder(scene);
+        return scene;
+    }
+
+    private Scene NewLoadedScene(string name)
+    {
         var scene = new Scene(this, name, persistent: false) { IsLoaded = true };
         _scenes.Add(scene);
         scene.Activate();
         return scene;
+    }
+
+    private void DropEmptyPlaceholder(Scene successor)
+    {
+        if (_placeholder is null)
+            return;
+        var placeholder = _placeholder;
+        _placeholder = null;
+        if (placeholder.RootCount > 0 || !placeholder.IsLoaded)
+            return;
+        _scenes.Remove(placeholder);
+        placeholder.Unload();
+        if (ReferenceEquals(_activeScene, placeholder))
+            _activeScene = successor;
     }
 
     public SceneObject CreateObject(string name = "Object") => _activeScene.CreateObject(name);
@@ -147,7 +171,7 @@ public sealed class World
         return load;
     }
 
-    /// <summary>Destroys the scene's objects and forgets it. When it was the active scene, the first other loaded scene takes over.</summary>
+    /// <summary>Destroys the scene's objects and forgets it. When it was the active scene, the most recently loaded other scene takes over.</summary>
     public void UnloadScene(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -157,7 +181,7 @@ public sealed class World
             return;
         scene.Unload();
         if (ReferenceEquals(_activeScene, scene))
-            _activeScene = _scenes.Count > 0 ? _scenes[0] : CreateScene("Untitled");
+            _activeScene = _scenes.Count > 0 ? _scenes[^1] : _placeholder = NewLoadedScene("Untitled");
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
@@ -306,6 +330,7 @@ public sealed class World
         _scenes.Add(scene);
         if (load.Mode == LoadSceneMode.Single)
             _activeScene = scene;
+        DropEmptyPlaceholder(scene);
         scene.Activate();
         load.Finish();
     }
