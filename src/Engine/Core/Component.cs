@@ -68,6 +68,9 @@ public abstract class Component
 
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
+    /// <summary>Removes this component alone; its OnDestroy runs at the end of the frame.</summary>
+    public void Destroy() => Lifecycle.Destroy(this);
+
     /// <summary>
     /// Starts an iterator routine owned by this component. Its first step runs now; it stops when the object
     /// is deactivated or destroyed. Starting one on an object that is not running logs an error and returns a finished routine.

@@ -51,3 +51,17 @@ public sealed class SceneLoad : ICustomWait
         Completed?.Invoke(this);
     }
 }
+
+/// <summary>A scene unload asked for this frame and carried out at the start of the next.</summary>
+public sealed class SceneUnload : ICustomWait
+{
+    internal SceneUnload(Scene? scene) => Scene = scene;
+
+    public Scene? Scene { get; }
+
+    public bool IsDone { get; private set; }
+
+    bool ICustomWait.KeepWaiting => !IsDone;
+
+    internal void Finish() => IsDone = true;
+}

@@ -31,6 +31,7 @@ public sealed class World
     private readonly List<Scene> _scenes = [];
     private readonly Dictionary<string, Action<Scene>> _catalogue = new(StringComparer.Ordinal);
     private readonly List<SceneLoad> _loads = [];
+    private readonly List<SceneUnload> _unloads = [];
     private readonly List<Action>[] _phases = [[], [], [], []];
     private Scene _activeScene;
 
@@ -65,6 +66,12 @@ public sealed class World
 
     /// <summary>Loaded scenes in the order they were loaded; the persistent scene is not among them.</summary>
     public IReadOnlyList<Scene> Scenes => _scenes;
+
+    /// <summary>Raised after a scene loaded by name has activated.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Raised after a scene's objects were taken out of the game.</summary>
+    public event Action<Scene>? SceneUnloaded;
 
     public void AddPhaseHandler(FramePhase phase, Action handler)
     {
@@ -180,8 +187,26 @@ public sealed class World
         if (!_scenes.Remove(scene))
             return;
         scene.Unload();
+        SceneUnloaded?.Invoke(scene);
         if (ReferenceEquals(_activeScene, scene))
             _activeScene = _scenes.Count > 0 ? _scenes[^1] : _placeholder = NewLoadedScene("Untitled");
+    }
+
+    /// <summary>Unloads a scene at the start of the next frame, so code running inside it finishes its step first.</summary>
+    public SceneUnload UnloadSceneAsync(string name)
+    {
+        var op = new SceneUnload(GetScene(name));
+        if (op.Scene is null)
+        {
+            Log.Warning($"Scene '{name}' is not loaded; nothing to unload.");
+            op.Finish();
+        }
+        else
+        {
+            _unloads.Add(op);
+        }
+
+        return op;
     }
 
     public T? FindFirst<T>(bool includeInactive = false) where T : class
@@ -280,6 +305,17 @@ public sealed class World
 
     private void AdvanceLoads()
     {
+        if (_unloads.Count > 0)
+        {
+            foreach (var op in _unloads)
+            {
+                UnloadScene(op.Scene!);
+                op.Finish();
+            }
+
+            _unloads.Clear();
+        }
+
         for (var i = 0; i < _loads.Count; i++)
         {
             var load = _loads[i];
@@ -324,6 +360,7 @@ public sealed class World
                 var old = _scenes[i];
                 _scenes.RemoveAt(i);
                 old.Unload();
+                SceneUnloaded?.Invoke(old);
             }
         }
 
@@ -333,6 +370,7 @@ public sealed class World
         DropEmptyPlaceholder(scene);
         scene.Activate();
         load.Finish();
+        SceneLoaded?.Invoke(scene, load.Mode);
     }
 
     private IEnumerable<Scene> AllScenes()

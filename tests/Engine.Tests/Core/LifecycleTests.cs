@@ -128,4 +128,23 @@ public class LifecycleTests
         Assert.Same(hidden.GetComponent<Recorder>(), world.FindFirst<Recorder>(includeInactive: true));
         Assert.Single(world.FindAll<Recorder>(includeInactive: true));
     }
+
+    [Fact]
+    public void Destroying_one_component_leaves_the_object_and_its_other_components_running()
+    {
+        var journal = new List<string>();
+        var world = new World();
+        var obj = world.CreateObject("o");
+        var gone = obj.Record(journal, "gone");
+        obj.Record(journal, "kept");
+        world.Tick(0.001);
+        journal.Clear();
+
+        gone.Destroy();
+        world.Tick(0.001);
+
+        Assert.False(gone.IsAlive);
+        Assert.True(obj.IsAlive);
+        Assert.Equal(["gone.OnDisable", "kept.Update", "kept.LateUpdate", "gone.OnDestroy"], journal);
+    }
 }

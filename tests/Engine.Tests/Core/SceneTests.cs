@@ -13,6 +13,8 @@ public class SceneTests
         world.SetActiveScene(splash);
         world.RegisterScene("Game", scene => scene.CreateObject("manager").Record(journal, "m"));
 
+        var loaded = new List<string>();
+        world.SceneLoaded += (scene, mode) => loaded.Add($"{scene.Name} {mode}");
         var load = world.LoadSceneAsync("Game", LoadSceneMode.Additive);
         load.AllowSceneActivation = false;
         Assert.Equal(0f, load.Progress);
@@ -30,9 +32,13 @@ public class SceneTests
         Assert.True(load.IsDone);
         Assert.Equal(1f, load.Progress);
         Assert.Equal("m.Awake", journal[0]);
+        Assert.Equal(["Game Additive"], loaded);
         Assert.Same(splash, world.ActiveScene);
 
-        world.UnloadScene(splash);
+        var unload = world.UnloadSceneAsync("Splash");
+        Assert.False(unload.IsDone);
+        world.Tick(0.016);
+        Assert.True(unload.IsDone);
         Assert.Same(load.Scene, world.ActiveScene);
         Assert.Equal(["Game"], world.Scenes.Select(s => s.Name));
     }
