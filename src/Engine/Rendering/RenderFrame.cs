@@ -3,44 +3,24 @@ using Engine.Mathematics;
 
 namespace Engine.Rendering;
 
-/// <summary>Built-in meshes. Box: 1 x 1 x 1; sphere: diameter 1; capsule: height 2, diameter 1, along y; plane: 1 x 1 in x-z facing +y. All centred on the origin.</summary>
-public enum PrimitiveMesh
-{
-    Box = 0,
-    Sphere = 1,
-    Capsule = 2,
-    Plane = 3,
-}
-
-/// <summary>The scene's light and fog, in the engine's left-handed world.</summary>
-public sealed class RenderSettings
-{
-    /// <summary>The direction the sunlight travels (from the sun towards the ground).</summary>
-    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-    public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
-    public float SunIntensity { get; set; } = 1f;
-    public Color Ambient { get; set; } = new(0.38f, 0.42f, 0.5f);
-    public bool FogEnabled { get; set; }
-    public float FogStart { get; set; } = 20f;
-    public float FogEnd { get; set; } = 120f;
-    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
-}
-
 /// <summary>Where a frame is seen from, in the engine's left-handed world.</summary>
 public struct CameraView
 {
     public Vector3 Position;
     public Quaternion Rotation;
+
+    /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView;
+
     public float Near;
     public float Far;
     public Color ClearColor;
 }
 
-/// <summary>One primitive to draw: its mesh, its world matrix (System.Numerics row-vector layout) and its colour.</summary>
+/// <summary>One mesh to draw: its world matrix (System.Numerics row-vector layout, engine space) and its colour.</summary>
 public struct DrawItem
 {
-    public PrimitiveMesh Mesh;
+    public Mesh Mesh;
     public Matrix4x4 World;
     public Color Color;
 }
@@ -53,17 +33,26 @@ public sealed class RenderFrame
 {
     private DrawItem[] _items = new DrawItem[256];
 
+    /// <summary>Only meaningful when <see cref="HasCamera"/> is set.</summary>
     public CameraView View;
+
+    /// <summary>The light and fog of the active scene; owned by the scene, so read it, do not keep it.</summary>
     public RenderSettings Settings { get; set; } = new();
+
+    /// <summary>False when no camera is enabled: the backend shows an empty screen and there are no items.</summary>
     public bool HasCamera { get; set; }
+
     public int Count { get; private set; }
 
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
 
     public void Clear()
     {
+        // Drop the mesh references so a frame never keeps a dropped mesh alive.
+        Array.Clear(_items, 0, Count);
         Count = 0;
         HasCamera = false;
+        View = default;
     }
 
     public void Add(in DrawItem item)
@@ -77,5 +66,6 @@ public sealed class RenderFrame
 /// <summary>What draws frames: the desktop window, or a recorder in tests.</summary>
 public interface IRenderBackend
 {
+    /// <summary>Draws one frame; called once per world frame, in its render phase.</summary>
     void Render(RenderFrame frame);
 }

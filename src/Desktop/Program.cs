@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Reflection;
+using Engine.Core;
+using Engine.Desktop;
+using Engine.Logging;
+using Engine.Storage;
+
+namespace Desktop;
+
+internal static class Program
+{
+    private const int ExitOk = 0;
+    private const int ExitFailed = 1;
+    private const int ExitUsage = 2;
+
+    private static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
+            Log.Error($"Unhandled exception{(e.IsTerminating ? ", the game stops" : "")}: {e.ExceptionObject}");
+        TaskScheduler.UnobservedTaskException += static (_, e) =>
+        {
+            Log.Exception(e.Exception, "Unobserved task exception");
+            e.SetObserved();
+        };
+
+        var dataFolder = DataFolder.Resolve(args);
+        var fileLog = OpenFileLog(dataFolder);
+        try
+        {
+            Log.Info($"Vellox {typeof(Program).Assembly.GetName().Version} starting; data folder {dataFolder}.");
+            return Run(options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The game stopped");
+            return ExitFailed;
+        }
+        finally
+        {
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+
+            Log.RemoveSink(console);
+        }
+    }
+
+    private static FileLogSink? OpenFileLog(string dataFolder)
+    {
+        if (!DataFolder.EnsureExists(dataFolder))
+            return null;
+        var path = Path.Combine(dataFolder, "logs", "vellox.log");
+        try
+        {
+            var sink = new FileLogSink(path);
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Log file {path} cannot be opened ({e.Message}); logging to the console only.");
+            return null;
+        }
+    }
+
+    private static int Run(CommandLine options)
+    {
+        var world = new World();
+        using var window = new DesktopWindow(new DesktopWindowOptions());
+
+        var game = GameAssemblies();
+        StartupHooks.Run(StartupTiming.BeforeFirstScene, game);
+        world.RegisterScene(TestScene.Name, TestScene.Build);
+        world.LoadScene(TestScene.Name);
+        StartupHooks.Run(StartupTiming.AfterFirstScene, game);
+
+        if (options.SmokeSeconds is not { } seconds)
+        {
+            window.Run(world);
+            Log.Info("Window closed.");
+            return ExitOk;
+        }
+
+        return Smoke(world, window, seconds, options.ScreenshotPath);
+    }
+
+    /// <summary>Runs a stretch of game time on the real window, for CI; optionally keeps the last frame as a PNG.</summary>
+    private static int Smoke(World world, DesktopWindow window, double seconds, string? screenshotPath)
+    {
+        var clock = Stopwatch.StartNew();
+        var screenshotSaved = screenshotPath is null;
+        var closedEarly = true;
+        // Unscaled time, so a paused game cannot keep a CI run waiting.
+        window.Run(world, () =>
+        {
+            if (world.Time.UnscaledTimeAsDouble < seconds)
+                return false;
+            closedEarly = false;
+            if (screenshotPath is not null)
+                window.RequestScreenshot(screenshotPath, saved => screenshotSaved = saved);
+            return true;
+        });
+
+        Log.Info($"Smoke run: {world.Time.UnscaledTimeAsDouble:0.00} s of game time in {window.FrameCount} frames, {clock.Elapsed.TotalSeconds:0.00} s of real time; {window.Renderer.DrawCount} draws in the last frame.");
+        if (closedEarly)
+        {
+            Log.Error("Smoke run: the window was closed before the time was up.");
+            return ExitFailed;
+        }
+
+        return screenshotSaved ? ExitOk : ExitFailed;
+    }
+
+    /// <summary>
+    /// The game's assembly, for its start-up hooks. Loaded by name: the game has no type the program
+    /// refers to yet.
+    /// </summary>
+    private static Assembly[] GameAssemblies()
+    {
+        try
+        {
+            return [Assembly.Load("Game")];
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            Log.Error($"The game assembly could not be loaded ({e.Message}); no start-up hooks run.");
+            return [];
+        }
+    }
+}

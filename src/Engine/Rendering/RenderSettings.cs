@@ -1,0 +1,74 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Core;
+using Engine.Mathematics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A scene's light and fog, in the engine's left-handed world. Each scene has its own; the frame uses the
+/// active scene's, so loading a level brings its lighting with it.
+/// </summary>
+public sealed class RenderSettings
+{
+    private static readonly ConditionalWeakTable<Scene, RenderSettings> PerScene = new();
+
+    private Vector3 _sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    private float _sunIntensity = 1f;
+
+    /// <summary>The settings of a scene, made with the defaults on first use.</summary>
+    public static RenderSettings Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return PerScene.GetValue(scene, static _ => new RenderSettings());
+    }
+
+    /// <summary>The direction the sunlight travels (from the sun towards the ground); stored normalised.</summary>
+    public Vector3 SunDirection
+    {
+        get => _sunDirection;
+        set
+        {
+            if (!(value.LengthSquared() > 1e-12f) || !float.IsFinite(value.LengthSquared()))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The sun direction must be a finite vector that is not zero.");
+            _sunDirection = Vector3.Normalize(value);
+        }
+    }
+
+    public Color SunColor { get; set; } = new(1f, 0.96f, 0.88f);
+
+    public float SunIntensity
+    {
+        get => _sunIntensity;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The sun intensity must be a finite number of zero or more.");
+            _sunIntensity = value;
+        }
+    }
+
+    public Color Ambient { get; set; } = new(0.38f, 0.42f, 0.5f);
+
+    /// <summary>Linear fog by distance from the camera: none before <see cref="FogStart"/>, all fog from <see cref="FogEnd"/>.</summary>
+    public bool FogEnabled { get; set; }
+
+    public float FogStart { get; set; } = 20f;
+
+    public float FogEnd { get; set; } = 120f;
+
+    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
+
+    public void CopyFrom(RenderSettings other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        _sunDirection = other._sunDirection;
+        SunColor = other.SunColor;
+        _sunIntensity = other._sunIntensity;
+        Ambient = other.Ambient;
+        FogEnabled = other.FogEnabled;
+        FogStart = other.FogStart;
+        FogEnd = other.FogEnd;
+        FogColor = other.FogColor;
+    }
+}
