@@ -19,6 +19,9 @@ public sealed class Scene
 
     public World World { get; }
 
+    /// <summary>Engine systems of this scene, one per type.</summary>
+    public Services Services { get; } = new();
+
     /// <summary>The scene that holds objects kept across scene changes; it is never unloaded.</summary>
     public bool IsPersistent { get; }
 

@@ -54,6 +54,9 @@ public sealed class World
 
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>Engine systems of this world, one per type.</summary>
+    public Services Services { get; } = new();
+
     internal FrameLoop Loop { get; }
 
     /// <summary>Components that get a per-frame call right now.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Logging;
 
@@ -13,8 +12,6 @@ namespace Engine.Injection;
 /// </summary>
 public sealed class SceneContext : Component
 {
-    private static readonly ConditionalWeakTable<Scene, SceneContext> ByScene = new();
-
     private DiContainer? _container;
     private Scene? _scene;
 
@@ -46,11 +43,11 @@ public sealed class SceneContext : Component
         ArgumentNullException.ThrowIfNull(obj);
         var scene = obj.Scene ?? throw new InvalidOperationException($"'{obj.Name}' is in no scene; a SceneContext goes on an object of the scene it prepares.");
         CheckBuilding(scene, obj.Name);
-        if (ByScene.TryGetValue(scene, out var other) && other.IsAlive)
+        if (scene.Services.TryGet<SceneContext>(out var other) && other.IsAlive)
             throw new InvalidOperationException($"Scene '{scene.Name}' already has a SceneContext on '{other.Name}'.");
         var context = obj.AddComponent<SceneContext>();
         context._scene = scene;
-        ByScene.AddOrUpdate(scene, context);
+        scene.Services.Set(context);
         scene.AddBeforeActivation(context.Prepare);
         return context;
     }
@@ -58,7 +55,7 @@ public sealed class SceneContext : Component
     public static SceneContext? Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return ByScene.TryGetValue(scene, out var context) && context.IsAlive ? context : null;
+        return scene.Services.TryGet<SceneContext>(out var context) && context.IsAlive ? context : null;
     }
 
     /// <summary>The container of a scene, or null when it has no context.</summary>
@@ -79,8 +76,8 @@ public sealed class SceneContext : Component
 
     protected internal override void OnDestroy()
     {
-        if (_scene is not null && ByScene.TryGetValue(_scene, out var context) && ReferenceEquals(context, this))
-            ByScene.Remove(_scene);
+        if (_scene is not null && _scene.Services.TryGet<SceneContext>(out var context) && ReferenceEquals(context, this))
+            _scene.Services.Remove<SceneContext>();
     }
 
     private static void CheckBuilding(Scene scene, string what)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Mathematics;
 
@@ -11,8 +10,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderSettings
 {
-    private static readonly ConditionalWeakTable<Scene, RenderSettings> PerScene = new();
-
     private Vector3 _sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
     private float _sunIntensity = 1f;
 
@@ -20,7 +17,7 @@ public sealed class RenderSettings
     public static RenderSettings Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return PerScene.GetValue(scene, static _ => new RenderSettings());
+        return scene.Services.GetOrAdd(static () => new RenderSettings());
     }
 
     /// <summary>The direction the sunlight travels (from the sun towards the ground); stored normalised.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -10,8 +9,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderSystem
 {
-    private static readonly ConditionalWeakTable<World, RenderSystem> Systems = new();
-
     private readonly World _world;
     private readonly List<Camera> _cameras = [];
     private MeshRenderer[] _renderers = new MeshRenderer[64];
@@ -27,7 +24,7 @@ public sealed class RenderSystem
     public static RenderSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Systems.GetValue(world, static w => new RenderSystem(w));
+        return world.Services.GetOrAdd(() => new RenderSystem(world));
     }
 
     /// <summary>Where frames go; while null no frame is built.</summary>
