@@ -1,10 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Routines;
 
 namespace Engine.Bench;
 
-/// <summary>One frame of a headless scene of 1,000 objects that each do a little work every frame.</summary>
+/// <summary>One frame of a headless scene of 1,000 objects that each do a little work every frame; the target is no allocation.</summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
@@ -44,14 +45,26 @@ public class FrameBenchmark
     [Params(1000)]
     public int Objects { get; set; }
 
+    /// <summary>Each object also draws a box into a headless backend, the whole render path bar the GPU.</summary>
+    [Params(false, true)]
+    public bool Drawn { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _world = new World();
+        if (Drawn)
+        {
+            RenderSystem.Of(_world).Backend = new HeadlessRenderBackend();
+            _world.CreateObject("camera").AddComponent<Camera>();
+        }
+
         for (var i = 0; i < Objects; i++)
         {
             var obj = _world.CreateObject("spinner " + i);
             obj.AddComponent<Spinner>();
+            if (Drawn)
+                obj.AddComponent<MeshRenderer>().SetPrimitive(PrimitiveMesh.Box);
             if (i % 10 == 0)
                 obj.AddComponent<Ticker>();
             if (i % 50 == 0)
