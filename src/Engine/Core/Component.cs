@@ -50,7 +50,7 @@ public abstract class Component
             if (value)
                 Lifecycle.TryEnable(this);
             else
-                Lifecycle.TryDisable(this);
+                Lifecycle.Disable(this);
         }
     }
 
@@ -96,7 +96,7 @@ public abstract class Component
     {
         if (routine is null || !ReferenceEquals(routine.Owner, this))
             return;
-        routine.Stop();
+        routine.Complete();
     }
 
     public void StopAllRoutines()

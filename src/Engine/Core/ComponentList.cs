@@ -8,6 +8,7 @@ internal sealed class ComponentList
 {
     private Component?[] _items = new Component?[64];
     private int _count;
+    private int _live;
     private bool _hasHoles;
     private int _iterating;
 
@@ -17,7 +18,7 @@ internal sealed class ComponentList
 
     public ComponentList(SlotOf slot) => _slot = slot;
 
-    public int Count => _count;
+    public int Count => _live;
 
     public void Add(Component c)
     {
@@ -25,9 +26,16 @@ internal sealed class ComponentList
         if (slot >= 0)
             return;
         if (_count == _items.Length)
-            Array.Resize(ref _items, _items.Length * 2);
+        {
+            if (_hasHoles && _iterating == 0)
+                Compact();
+            if (_count == _items.Length)
+                Array.Resize(ref _items, _items.Length * 2);
+        }
+
         slot = _count;
         _items[_count++] = c;
+        _live++;
     }
 
     public void Remove(Component c)
@@ -35,16 +43,18 @@ internal sealed class ComponentList
         ref var slot = ref _slot(c);
         if (slot < 0)
             return;
+        // Holes are closed once, before the next pass, so unloading a scene stays linear.
         _items[slot] = null;
         slot = -1;
+        _live--;
         _hasHoles = true;
-        if (_iterating == 0)
-            Compact();
     }
 
     /// <summary>Calls every component that was listed when the pass began; ones added during the pass wait for the next.</summary>
     public void Run(Action<Component> call, string what)
     {
+        if (_hasHoles && _iterating == 0)
+            Compact();
         var end = _count;
         _iterating++;
         try
@@ -60,9 +70,6 @@ internal sealed class ComponentList
         {
             _iterating--;
         }
-
-        if (_iterating == 0 && _hasHoles)
-            Compact();
     }
 
     private void Compact()

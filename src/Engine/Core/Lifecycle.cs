@@ -18,29 +18,36 @@ internal static class Lifecycle
         obj.ActiveInHierarchy = should;
 
         var components = obj.ComponentList;
-        if (should)
+        // Index loops that start over when a callback removed a component: Activate and Deactivate do
+        // nothing the second time, so starting over only reaches the ones the change skipped.
+        for (var i = 0; i < components.Count; i++)
         {
-            // Index loop: Awake may add components, which then wake in their own AddComponent call.
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (!obj.ActiveInHierarchy)
-                    return;
-                Activate(components[i]);
-            }
-        }
-        else
-        {
-            for (var i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                c.StopAllRoutines();
-                Disable(c);
-            }
+            if (obj.ActiveInHierarchy != should)
+                return;
+            var c = components[i];
+            if (should)
+                Activate(c);
+            else
+                Deactivate(c);
+            if (i >= components.Count || !ReferenceEquals(components[i], c))
+                i = -1;
         }
 
         var children = obj.Transform.ChildrenList;
         for (var i = 0; i < children.Count; i++)
-            RefreshActive(children[i].SceneObject);
+        {
+            var child = children[i];
+            RefreshActive(child.SceneObject);
+            if (i >= children.Count || !ReferenceEquals(children[i], child))
+                i = -1;
+        }
+    }
+
+    // Routines stop after OnDisable, so one started there does not outlive the object.
+    private static void Deactivate(Component c)
+    {
+        Disable(c);
+        c.StopAllRoutines();
     }
 
     /// <summary>Wakes a component on an active object and enables it if it wants to run.</summary>
@@ -64,8 +71,6 @@ internal static class Lifecycle
             Activate(c);
     }
 
-    public static void TryDisable(Component c) => Disable(c);
-
     private static void Enable(Component c)
     {
         if (c.Running)
@@ -86,7 +91,7 @@ internal static class Lifecycle
         }
     }
 
-    private static void Disable(Component c)
+    public static void Disable(Component c)
     {
         if (!c.Running)
             return;
@@ -125,10 +130,10 @@ internal static class Lifecycle
 
     public static void Destroy(Component c)
     {
-        if (c.Destroyed)
+        // A component of a destroyed object gets its OnDestroy with the object's.
+        if (c.Destroyed || !c.SceneObject.IsAlive)
             return;
-        c.StopAllRoutines();
-        Disable(c);
+        Deactivate(c);
         c.Destroyed = true;
         c.SceneObject.RemoveComponent(c);
         var world = c.World;
@@ -139,21 +144,19 @@ internal static class Lifecycle
     /// <summary>Runs OnDestroy for every woken component of a destroyed tree, parents first.</summary>
     public static void Finish(SceneObject obj)
     {
-        foreach (var c in obj.ComponentList)
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c.Awoken && !c.Destroyed)
-            {
-                c.Destroyed = true;
+            var c = components[i];
+            var wasDestroyed = c.Destroyed;
+            c.Destroyed = true;
+            if (c.Awoken && !wasDestroyed)
                 Guard(c, "OnDestroy", static x => x.OnDestroy());
-            }
-            else
-            {
-                c.Destroyed = true;
-            }
         }
 
-        foreach (var child in obj.Transform.ChildrenList)
-            Finish(child.SceneObject);
+        var children = obj.Transform.ChildrenList;
+        for (var i = 0; i < children.Count; i++)
+            Finish(children[i].SceneObject);
     }
 
     public static void Finish(Component c) => Guard(c, "OnDestroy", static x => x.OnDestroy());

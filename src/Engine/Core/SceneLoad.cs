@@ -42,13 +42,18 @@ public sealed class SceneLoad : ICustomWait
 
     bool ICustomWait.KeepWaiting => !IsDone;
 
-    internal int FramesLoading;
-
     internal void Finish()
     {
         Progress = 1f;
         IsDone = true;
-        Completed?.Invoke(this);
+        try
+        {
+            Completed?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Logging.Log.Exception(e, $"A Completed handler of the load of '{SceneName}' failed");
+        }
     }
 }
 

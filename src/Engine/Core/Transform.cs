@@ -269,6 +269,8 @@ public sealed class Transform
     {
         if (ReferenceEquals(parent, Parent))
             return;
+        if (!SceneObject.IsAlive)
+            throw new InvalidOperationException($"Cannot move destroyed '{SceneObject.Name}'.");
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own child '{parent.SceneObject.Name}'.");
         if (parent is not null && !parent.SceneObject.IsAlive)

@@ -128,7 +128,11 @@ public sealed class World
     public void DontDestroyOnLoad(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        PersistentScene.Add(obj.Transform.Root.SceneObject);
+        var root = obj.Transform.Root.SceneObject;
+        // Moving it now would wake it before its scene is prepared; its Awake is the place to ask.
+        if (root.Scene is { IsActivated: false } building)
+            throw new InvalidOperationException($"'{root.Name}' is in scene '{building.Name}', which has not activated yet.");
+        PersistentScene.Add(root);
     }
 
     public void SetActiveScene(Scene scene)
@@ -190,9 +194,9 @@ public sealed class World
         if (!_scenes.Remove(scene))
             return;
         scene.Unload();
-        SceneUnloaded?.Invoke(scene);
         if (ReferenceEquals(_activeScene, scene))
             _activeScene = _scenes.Count > 0 ? _scenes[^1] : _placeholder = NewLoadedScene("Untitled");
+        Notify(() => SceneUnloaded?.Invoke(scene), "SceneUnloaded");
     }
 
     /// <summary>Unloads a scene at the start of the next frame, so code running inside it finishes its step first.</summary>
@@ -308,16 +312,15 @@ public sealed class World
 
     private void AdvanceLoads()
     {
-        if (_unloads.Count > 0)
+        // Unloads asked for by the handlers of these wait for the next frame.
+        var unloads = _unloads.Count;
+        for (var i = 0; i < unloads; i++)
         {
-            foreach (var op in _unloads)
-            {
-                UnloadScene(op.Scene!);
-                op.Finish();
-            }
-
-            _unloads.Clear();
+            UnloadScene(_unloads[i].Scene!);
+            _unloads[i].Finish();
         }
+
+        _unloads.RemoveRange(0, unloads);
 
         for (var i = 0; i < _loads.Count; i++)
         {
@@ -356,24 +359,34 @@ public sealed class World
 
     private void Activate(SceneLoad load, Scene scene)
     {
+        _scenes.Add(scene);
         if (load.Mode == LoadSceneMode.Single)
         {
+            _activeScene = scene;
+            // The old scenes go before the new one wakes.
             for (var i = _scenes.Count - 1; i >= 0; i--)
             {
-                var old = _scenes[i];
-                _scenes.RemoveAt(i);
-                old.Unload();
-                SceneUnloaded?.Invoke(old);
+                if (i < _scenes.Count && !ReferenceEquals(_scenes[i], scene))
+                    UnloadScene(_scenes[i]);
             }
         }
 
-        _scenes.Add(scene);
-        if (load.Mode == LoadSceneMode.Single)
-            _activeScene = scene;
         DropEmptyPlaceholder(scene);
         scene.Activate();
         load.Finish();
-        SceneLoaded?.Invoke(scene, load.Mode);
+        Notify(() => SceneLoaded?.Invoke(scene, load.Mode), "SceneLoaded");
+    }
+
+    private static void Notify(Action raise, string what)
+    {
+        try
+        {
+            raise();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"A {what} handler failed");
+        }
     }
 
     private IEnumerable<Scene> AllScenes()

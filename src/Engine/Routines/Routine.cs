@@ -16,7 +16,9 @@ public sealed class Routine
     internal bool ConditionValue;
     internal Routine? Awaited;
     internal ICustomWait? Custom;
-    internal bool Queued;
+
+    // A bare yield resumes in a later frame than the one it was made in, even when the routine began mid-frame.
+    internal int ReadyFrame;
 
     private Routine()
     {
@@ -58,7 +60,11 @@ public sealed class Routine
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            // The body may have stopped its own routine, say by destroying its owner.
+            if (!IsRunning)
+                return false;
+            if (!more)
             {
                 _stack.Pop();
                 continue;
@@ -87,6 +93,7 @@ public sealed class Routine
         {
             case null:
                 Kind = WaitKind.NextFrame;
+                ReadyFrame = world.Time.NextFrame;
                 break;
             case WaitSeconds s:
                 Kind = WaitKind.ScaledTime;
@@ -118,6 +125,7 @@ public sealed class Routine
             default:
                 // Anything else waits one frame, as a bare yield does.
                 Kind = WaitKind.NextFrame;
+                ReadyFrame = world.Time.NextFrame;
                 break;
         }
     }

@@ -17,10 +17,8 @@ public sealed class RoutineRunner
     internal void Start(Routine routine)
     {
         // The first step runs at once, inside StartRoutine.
-        if (!Advance(routine))
-            return;
-        routine.Queued = true;
-        _active.Add(routine);
+        if (Advance(routine))
+            _active.Add(routine);
     }
 
     internal void RunFrame() => Run(WaitKind.NextFrame);
@@ -37,53 +35,27 @@ public sealed class RoutineRunner
         _next = current;
         foreach (var routine in current)
         {
-            if (!routine.IsRunning)
-            {
-                routine.Queued = false;
+            if (!routine.IsRunning || (IsDue(routine, stage) && !Advance(routine)))
                 continue;
-            }
-
-            if (IsDue(routine, stage) && !Advance(routine))
-            {
-                routine.Queued = false;
-                continue;
-            }
-
             _active.Add(routine);
         }
 
         current.Clear();
     }
 
-    private bool IsDue(Routine r, WaitKind stage)
+    // Fixed-step and end-of-frame waits answer only to their own pass; every other wait to the frame pass.
+    private bool IsDue(Routine r, WaitKind stage) => r.Kind switch
     {
-        switch (r.Kind)
-        {
-            case WaitKind.FixedStep:
-            case WaitKind.EndOfFrame:
-                return stage == r.Kind;
-        }
-
-        if (stage != WaitKind.NextFrame)
-            return false;
-        switch (r.Kind)
-        {
-            case WaitKind.NextFrame:
-                return true;
-            case WaitKind.ScaledTime:
-                return _world.Time.TimeAsDouble >= r.WakeTime;
-            case WaitKind.RealTime:
-                return _world.Time.UnscaledTimeAsDouble >= r.WakeTime;
-            case WaitKind.Condition:
-                return Test(r);
-            case WaitKind.Routine:
-                return r.Awaited is null || !r.Awaited.IsRunning;
-            case WaitKind.Custom:
-                return Keep(r);
-            default:
-                return true;
-        }
-    }
+        WaitKind.FixedStep or WaitKind.EndOfFrame => stage == r.Kind,
+        _ when stage != WaitKind.NextFrame => false,
+        WaitKind.NextFrame => _world.Time.FrameCount >= r.ReadyFrame,
+        WaitKind.ScaledTime => _world.Time.TimeAsDouble >= r.WakeTime,
+        WaitKind.RealTime => _world.Time.UnscaledTimeAsDouble >= r.WakeTime,
+        WaitKind.Condition => Test(r),
+        WaitKind.Routine => r.Awaited is null || !r.Awaited.IsRunning,
+        WaitKind.Custom => Keep(r),
+        _ => true,
+    };
 
     private bool Test(Routine r)
     {

@@ -36,7 +36,14 @@ public sealed class GameTime
 
     public float FixedTime => (float)FixedTimeAsDouble;
 
+    /// <summary>Frames finished; during a frame, the number of that frame counting from 0.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Inside a <c>Tick</c>; between frames code runs from the host (start-up, tests).</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The first frame that counts as "the next frame" for something that waits one.</summary>
+    internal int NextFrame => InFrame ? FrameCount + 1 : FrameCount;
 
     public int FixedStepCount { get; private set; }
 
@@ -102,6 +109,7 @@ public sealed class GameTime
         if (!(realSeconds >= 0d) || double.IsInfinity(realSeconds))
             realSeconds = 0d;
         var unscaled = Math.Min(realSeconds, _maximumDeltaTime);
+        InFrame = true;
         UnscaledDeltaTime = (float)unscaled;
         FrameDeltaTime = (float)(unscaled * _timeScale);
         UnscaledTimeAsDouble += unscaled;
@@ -109,7 +117,11 @@ public sealed class GameTime
         FixedAccumulator += unscaled * _timeScale;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 
     internal void BeginFixedStep()
     {
