@@ -7,8 +7,6 @@ internal sealed class Binding(string origin, Type boundType, Type[] contracts, H
 
     public Type BoundType { get; } = boundType;
 
-    public Type[] Contracts { get; } = contracts;
-
     /// <summary>Contracts named on purpose (the type itself, or Bind's type); a second binding of one of them is an error.</summary>
     public HashSet<Type> ExplicitContracts { get; } = explicitContracts;
 
@@ -29,9 +27,4 @@ internal sealed class Binding(string origin, Type boundType, Type[] contracts, H
     public object? Value { get; set; }
 
     public bool HasSource => HasInstance || Method is not null || Concrete != BoundType || Arguments.Length > 0;
-
-    public string Describe() =>
-        HasInstance ? $"{Origin} from an instance"
-        : Method is not null ? $"{Origin} from a method"
-        : $"{Origin} built as {TypeNames.Of(Concrete)}";
 }
