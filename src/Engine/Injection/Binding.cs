@@ -1,7 +1,7 @@
 namespace Engine.Injection;
 
 /// <summary>One binding: the contracts it answers and where its single instance comes from.</summary>
-internal sealed class Binding(string origin, Type boundType, Type[] contracts, HashSet<Type> explicitContracts)
+internal sealed class Binding(string origin, Type boundType, HashSet<Type> explicitContracts)
 {
     public string Origin { get; } = origin;
 

@@ -180,7 +180,7 @@ public sealed class DiContainer
 
     private BindingBuilder<T> Add<T>(string origin, Type[] contracts, Type[] explicitContracts)
     {
-        var binding = new Binding(origin, typeof(T), contracts, [.. explicitContracts]);
+        var binding = new Binding(origin, typeof(T), [.. explicitContracts]);
         foreach (var contract in contracts)
         {
             if (contract == typeof(DiContainer))
