@@ -76,9 +76,10 @@ public static class Log
             {
                 sink.Write(entry);
             }
-            catch (IOException)
+            catch (Exception)
             {
-                // A full disk or a closed console must not take the game down with it.
+                // A full disk, a closed console or a disposed sink left registered must not take the game down.
+                // Nothing is logged from here: it would come straight back to the same sink.
             }
         }
     }

@@ -71,7 +71,14 @@ public sealed class RandomSource
         return (int)(min + (long)r);
     }
 
-    public bool Chance(float probability) => Value < probability;
+    /// <summary>True with the given probability: never at 0 or below, always at 1 or above.</summary>
+    public bool Chance(float probability)
+    {
+        // Value reaches 1, so `Value < 1` alone would sometimes say no to a certainty.
+        if (probability >= 1f)
+            return true;
+        return probability > 0f && Value < probability;
+    }
 
     public Vector2 InsideUnitCircle()
     {

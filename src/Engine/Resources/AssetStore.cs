@@ -18,8 +18,9 @@ namespace Engine.Resources;
 /// or the name of the type asked for). Loading one path as T reads a file without "$type" as T itself;
 /// <see cref="LoadAll{T}"/> takes only the files whose "$type" fits T, so a folder can mix kinds of assets.
 /// </para>
-/// A missing asset is null with a debug line; a file that cannot be read is null with an error naming it,
-/// and stays so until <see cref="ClearCache"/>.
+/// A missing asset is null with a debug line; a file that cannot be read is null with an error naming it.
+/// Either way the answer is kept like a loaded asset, so asking again costs no disk access and logs nothing
+/// until <see cref="ClearCache"/> (or a new root or registration) forgets it: a file added meanwhile is not seen before that.
 /// </summary>
 public sealed class AssetStore
 {
@@ -28,6 +29,8 @@ public sealed class AssetStore
     private readonly List<Loader> _loaders = [];
     private readonly TypeNameTable<DataType> _dataTypes = new();
     private readonly Dictionary<(string File, Type Type), object?> _cache = [];
+    // What Load gave for a path and a type, null included: hot code asks the same question every frame.
+    private readonly Dictionary<(string Path, Type Type), object?> _loads = [];
     private readonly Dictionary<string, JsonHead> _jsonHeads = new(StringComparer.Ordinal);
     private string _root = "";
 
@@ -114,26 +117,11 @@ public sealed class AssetStore
         ArgumentNullException.ThrowIfNull(type);
         if (!TryResolve(path, allowRoot: false, out var relative, out var fullPath))
             return null;
-        var directory = Path.GetDirectoryName(fullPath)!;
-        var name = Path.GetFileName(fullPath);
-        string? mismatch = null;
-        if (Directory.Exists(directory))
-        {
-            var candidates = Directory.EnumerateFiles(directory)
-                .Where(f => Path.GetFileNameWithoutExtension(f) == name)
-                .Order(StringComparer.Ordinal);
-            foreach (var file in candidates)
-            {
-                if (TryLoadFile(type, new AssetFile(relative, file), folderScan: false, out var asset, ref mismatch))
-                    return asset;
-            }
-        }
-
-        if (mismatch is not null)
-            Log.Error(mismatch);
-        else
-            Log.Debug($"No {type.Name} asset at '{path}'.");
-        return null;
+        if (_loads.TryGetValue((relative, type), out var known))
+            return known;
+        var found = Find(type, path, relative, fullPath);
+        _loads[(relative, type)] = found;
+        return found;
     }
 
     /// <summary>Every asset of the type in a folder and its subfolders ("" for all of them), ordered by path.</summary>
@@ -168,7 +156,33 @@ public sealed class AssetStore
     public void ClearCache()
     {
         _cache.Clear();
+        _loads.Clear();
         _jsonHeads.Clear();
+    }
+
+    /// <summary>Looks on the disk: the files of that name in name order, the first one that takes the type wins.</summary>
+    private object? Find(Type type, string path, string relative, string fullPath)
+    {
+        var directory = Path.GetDirectoryName(fullPath)!;
+        var name = Path.GetFileName(fullPath);
+        string? mismatch = null;
+        if (Directory.Exists(directory))
+        {
+            var candidates = Directory.EnumerateFiles(directory)
+                .Where(f => Path.GetFileNameWithoutExtension(f) == name)
+                .Order(StringComparer.Ordinal);
+            foreach (var file in candidates)
+            {
+                if (TryLoadFile(type, new AssetFile(relative, file), folderScan: false, out var asset, ref mismatch))
+                    return asset;
+            }
+        }
+
+        if (mismatch is not null)
+            Log.Error(mismatch);
+        else
+            Log.Debug($"No {type.Name} asset at '{path}'.");
+        return null;
     }
 
     /// <summary>

@@ -10,8 +10,15 @@ namespace Engine.Storage;
 /// <para>
 /// A save writes the whole store to <c>prefs.json.tmp</c>, flushes it to the disk and renames it over
 /// <c>prefs.json</c>, so a crash leaves the old file or the new one, never half of one.
-/// A file that cannot be read is moved aside to <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c> (UTC) and the
-/// store starts empty; that file is never deleted and never saved over.
+/// A file that does not parse is moved aside to <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c> (UTC) and the
+/// store starts empty, or from a whole <c>prefs.json.tmp</c> when one is there; a file kept aside is never
+/// deleted and never saved over.
+/// </para>
+/// <para>
+/// A file that exists but cannot be opened for now (locked by another program, no access) is left alone:
+/// the store starts empty in memory and every save first reads the file again, refusing to write until
+/// that succeeds. Once it does, the values set or deleted since the start are applied over the file's,
+/// so neither the player's progress nor the changes made meanwhile are lost.
 /// </para>
 /// </summary>
 public sealed class FilePreferenceStore : PreferenceStore
@@ -27,6 +34,9 @@ public sealed class FilePreferenceStore : PreferenceStore
     // a save now would destroy it, so saves first retry the move.
     private bool _unreadableFileInPlace;
 
+    // Set while the files on disk could not be opened at all, so what they hold is unknown.
+    private bool _notRead;
+
     public FilePreferenceStore(string folder)
         : this(folder, TimeProvider.System)
     {
@@ -41,7 +51,12 @@ public sealed class FilePreferenceStore : PreferenceStore
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         TempPath = FilePath + ".tmp";
-        Load();
+        if (!Load(Entries, out var unavailable))
+        {
+            _notRead = true;
+            TrackChanges();
+            Log.Error($"Preferences: could not open {unavailable}; starting from defaults for now. It is left as it is, and each save reads it again first and writes only once that works.");
+        }
     }
 
     public string Folder { get; }
@@ -56,6 +71,19 @@ public sealed class FilePreferenceStore : PreferenceStore
     /// </summary>
     public override bool Save()
     {
+        if (_notRead)
+        {
+            var fromDisk = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            if (!Load(fromDisk, out var unavailable))
+            {
+                Log.Error($"Preferences: not saving; still could not open {unavailable}, and writing now would lose what it holds. The values stay in memory.");
+                return false;
+            }
+
+            ReplayChangesOver(fromDisk);
+            _notRead = false;
+        }
+
         if (_unreadableFileInPlace)
         {
             if (File.Exists(FilePath))
@@ -91,30 +119,27 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
     }
 
-    private void Load()
+    /// <summary>
+    /// Reads the files into <paramref name="into"/>, dealing with bad and left-over ones. False when a file
+    /// could not be opened at all: then nothing was moved or deleted, and <paramref name="unavailable"/> says which and why.
+    /// </summary>
+    private bool Load(Dictionary<string, PreferenceValue> into, out string unavailable)
     {
-        if (File.Exists(FilePath))
-        {
-            LoadFile();
-            if (File.Exists(TempPath))
-            {
-                // The rename is the last step of a save, so prefs.json is the last save that finished.
-                Log.Warning($"Preferences: discarding {TempPath}, left by a save that did not finish.");
-                TryDelete(TempPath);
-            }
-        }
-        else if (File.Exists(TempPath))
-        {
-            AdoptTemp();
-        }
-    }
+        unavailable = "";
+        if (!File.Exists(FilePath))
+            return !File.Exists(TempPath) || AdoptTemp(into, out unavailable);
 
-    private void LoadFile()
-    {
         var skipped = new List<string>();
-        if (TryReadFile(FilePath, skipped, out var read, out var error))
+        var result = ReadFile(FilePath, skipped, out var read, out var error);
+        if (result == ReadResult.Unavailable)
         {
-            Fill(read);
+            unavailable = $"{FilePath} ({error})";
+            return false;
+        }
+
+        if (result == ReadResult.Read)
+        {
+            Fill(into, read);
             if (skipped.Count > 0)
             {
                 // The next save drops the bad entries; keep the bytes for whoever wants to look.
@@ -123,28 +148,53 @@ public sealed class FilePreferenceStore : PreferenceStore
                     + string.Join(", ", skipped)
                     + (copy is null ? "; could not keep a copy of the file." : $"; kept a copy of the file as {copy}."));
             }
-            return;
+
+            if (File.Exists(TempPath))
+            {
+                // The rename is the last step of a save, so prefs.json is the last save that finished.
+                Log.Warning($"Preferences: discarding {TempPath}, left by a save that did not finish.");
+                TryDelete(TempPath);
+            }
+            return true;
         }
 
         var aside = KeepAside(copy: false);
         if (aside is null)
         {
             _unreadableFileInPlace = true;
-            Log.Error($"Preferences: could not read {FilePath} ({error}) and could not move it aside; starting from defaults, and not saving over it.");
+            Log.Error($"Preferences: could not read {FilePath} ({error}) and could not move it aside; not saving over it.");
         }
         else
         {
-            Log.Error($"Preferences: could not read {FilePath} ({error}); kept it as {aside} and started from defaults.");
+            Log.Error($"Preferences: could not read {FilePath} ({error}); kept it as {aside}"
+                + (File.Exists(TempPath) ? "." : " and started from defaults."));
         }
+
+        // A whole tmp beside a bad file is still the newest finished save we have.
+        return !File.Exists(TempPath) || AdoptTemp(into, out unavailable);
     }
 
-    private void AdoptTemp()
+    private bool AdoptTemp(Dictionary<string, PreferenceValue> into, out string unavailable)
     {
+        unavailable = "";
         var skipped = new List<string>();
-        if (TryReadFile(TempPath, skipped, out var read, out var error) && skipped.Count == 0)
+        var result = ReadFile(TempPath, skipped, out var read, out var error);
+        if (result == ReadResult.Unavailable)
+        {
+            unavailable = $"{TempPath} ({error})";
+            return false;
+        }
+
+        if (result == ReadResult.Read && skipped.Count == 0)
         {
             // The rename is the last step, after the flush: a whole tmp is a finished save that missed only its rename.
-            Fill(read);
+            Fill(into, read);
+            if (File.Exists(FilePath))
+            {
+                // The bad file could not be moved aside; the next save moves it and then writes over the tmp.
+                Log.Warning($"Preferences: loaded {TempPath}, left by a save that did not finish; {FilePath} is still in its way.");
+                return true;
+            }
             try
             {
                 File.Move(TempPath, FilePath);
@@ -154,15 +204,23 @@ public sealed class FilePreferenceStore : PreferenceStore
             {
                 Log.Warning($"Preferences: loaded {TempPath}, left by a save that did not finish, but could not rename it ({e.Message}); the next save writes {FilePath}.");
             }
-            return;
+            return true;
         }
 
         var reason = skipped.Count > 0 ? "bad entries" : error;
         Log.Warning($"Preferences: discarding {TempPath}, a save that did not finish ({reason}); starting from defaults.");
         TryDelete(TempPath);
+        return true;
     }
 
-    private static bool TryReadFile(
+    private enum ReadResult
+    {
+        Read,
+        Unparseable,
+        Unavailable,
+    }
+
+    private static ReadResult ReadFile(
         string path,
         List<string> skipped,
         out Dictionary<string, PreferenceValue> entries,
@@ -175,17 +233,18 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Locked or forbidden says nothing about what the file holds: it may be fine next time.
             entries = [];
             error = e.Message;
-            return false;
+            return ReadResult.Unavailable;
         }
-        return PreferenceFile.TryRead(bytes, out entries, skipped, out error);
+        return PreferenceFile.TryRead(bytes, out entries, skipped, out error) ? ReadResult.Read : ReadResult.Unparseable;
     }
 
-    private void Fill(Dictionary<string, PreferenceValue> read)
+    private static void Fill(Dictionary<string, PreferenceValue> into, Dictionary<string, PreferenceValue> read)
     {
         foreach (var (key, value) in read)
-            Entries[key] = value;
+            into[key] = value;
     }
 
     /// <summary>Moves or copies the file to the first free corrupt-name; null when that fails.</summary>

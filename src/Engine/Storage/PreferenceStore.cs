@@ -21,29 +21,82 @@ public abstract class PreferenceStore : IPreferenceStore
 {
     private protected Dictionary<string, PreferenceValue> Entries { get; } = new(StringComparer.Ordinal);
 
+    // While tracking: the keys set or deleted, and whether everything was deleted, so the changes can be
+    // replayed over values read later.
+    private HashSet<string>? _touched;
+    private bool _clearedWhileTracking;
+
     public int GetInt(string key, int defaultValue = 0) =>
         Entries.TryGetValue(Checked(key), out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
 
-    public void SetInt(string key, int value) => Entries[Checked(key)] = PreferenceValue.Of(value);
+    public void SetInt(string key, int value) => Entries[Touched(key)] = PreferenceValue.Of(value);
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         Entries.TryGetValue(Checked(key), out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
 
-    public void SetFloat(string key, float value) => Entries[Checked(key)] = PreferenceValue.Of(value);
+    public void SetFloat(string key, float value) => Entries[Touched(key)] = PreferenceValue.Of(value);
 
     public string GetString(string key, string defaultValue = "") =>
         Entries.TryGetValue(Checked(key), out var v) && v.Kind == PreferenceKind.String ? v.String : defaultValue;
 
     public void SetString(string key, string? value) =>
-        Entries[Checked(key)] = PreferenceValue.Of(WellFormed(value ?? ""));
+        Entries[Touched(key)] = PreferenceValue.Of(WellFormed(value ?? ""));
 
     public bool HasKey(string key) => Entries.ContainsKey(Checked(key));
 
-    public void DeleteKey(string key) => Entries.Remove(Checked(key));
+    public void DeleteKey(string key) => Entries.Remove(Touched(key));
 
-    public void DeleteAll() => Entries.Clear();
+    public void DeleteAll()
+    {
+        Entries.Clear();
+        if (_touched is not null)
+        {
+            _touched.Clear();
+            _clearedWhileTracking = true;
+        }
+    }
 
     public abstract bool Save();
+
+    /// <summary>From now on, remembers which keys the caller changes.</summary>
+    private protected void TrackChanges()
+    {
+        _touched ??= new HashSet<string>(StringComparer.Ordinal);
+    }
+
+    /// <summary>
+    /// Takes <paramref name="older"/> as the values from before tracking began and replays every tracked change
+    /// over them, as if they had been loaded first; then stops tracking.
+    /// </summary>
+    private protected void ReplayChangesOver(Dictionary<string, PreferenceValue> older)
+    {
+        var touched = _touched ?? throw new InvalidOperationException("Changes are not being tracked.");
+        var current = new Dictionary<string, PreferenceValue>(Entries, StringComparer.Ordinal);
+        Entries.Clear();
+        if (!_clearedWhileTracking)
+        {
+            foreach (var (key, value) in older)
+                Entries[key] = value;
+        }
+
+        foreach (var key in touched)
+        {
+            if (current.TryGetValue(key, out var value))
+                Entries[key] = value;
+            else
+                Entries.Remove(key);
+        }
+
+        _touched = null;
+        _clearedWhileTracking = false;
+    }
+
+    private string Touched(string key)
+    {
+        var checkedKey = Checked(key);
+        _touched?.Add(checkedKey);
+        return checkedKey;
+    }
 
     private static string Checked(string key)
     {

@@ -118,7 +118,11 @@ public sealed class Template
 
     public override string ToString() => Name;
 
-    private SceneObject Place(Scene? scene, Transform? parent, Vector3? position, Quaternion rotation, TemplateInjector? inject)
+    /// <summary>As <see cref="Instantiate(Transform, Vector3, Quaternion, TemplateInjector?)"/>, showing the tree to <paramref name="built"/> before anything moves it.</summary>
+    internal SceneObject Instantiate(Transform parent, Vector3? position, Quaternion rotation, TemplateInjector? inject, Action<SceneObject> built) =>
+        Place(null, parent, position, rotation, inject, built);
+
+    private SceneObject Place(Scene? scene, Transform? parent, Vector3? position, Quaternion rotation, TemplateInjector? inject, Action<SceneObject>? built = null)
     {
         if (parent is not null && !parent.SceneObject.IsAlive)
             throw new InvalidOperationException($"Cannot instantiate '{Name}' under destroyed '{parent.SceneObject.Name}'.");
@@ -128,6 +132,7 @@ public sealed class Template
             throw new ArgumentNullException(nameof(parent));
 
         var root = Build();
+        built?.Invoke(root);
         if (position is { } p)
         {
             // The pose is set while the tree is loose, so nothing that wakes sees it elsewhere first.

@@ -6,11 +6,13 @@ namespace Engine.Templates;
 /// <summary>
 /// Reuses built copies of one template. A released copy is switched off and kept under the holder; getting one
 /// switches it back on (OnEnable runs again, Awake does not). Copies beyond <see cref="MaxIdle"/> are destroyed on release.
+/// A reused copy gets back the root's local pose and scale it was built with, so it looks like a new one whatever was done to it.
 /// </summary>
 public sealed class TemplatePool
 {
     private readonly Stack<SceneObject> _idle = new();
     private readonly HashSet<SceneObject> _lent = [];
+    private readonly Dictionary<SceneObject, BuiltPose> _builtPoses = [];
     private readonly TemplateInjector? _inject;
 
     public TemplatePool(Template template, Transform holder, TemplateInjector? inject = null, int maxIdle = int.MaxValue)
@@ -51,9 +53,13 @@ public sealed class TemplatePool
         if (!_lent.Remove(copy))
             throw new InvalidOperationException($"'{copy.Name}' was not lent by the pool of '{Template.Name}'.");
         if (!copy.IsAlive)
+        {
+            _builtPoses.Remove(copy);
             return;
+        }
         if (_idle.Count >= MaxIdle || !Holder.SceneObject.IsAlive)
         {
+            _builtPoses.Remove(copy);
             copy.Destroy();
             return;
         }
@@ -70,6 +76,7 @@ public sealed class TemplatePool
         while (_idle.Count < Math.Min(count, MaxIdle))
         {
             var copy = Template.Build();
+            Remember(copy);
             copy.SetActive(false);
             _inject?.Invoke(copy);
             copy.Transform.SetParent(Holder, worldPositionStays: false);
@@ -82,9 +89,17 @@ public sealed class TemplatePool
         while (_idle.TryPop(out var copy))
         {
             if (!copy.IsAlive)
+            {
+                _builtPoses.Remove(copy);
                 continue;
+            }
             if (!ReferenceEquals(copy.Transform.Parent, parent))
                 copy.Transform.SetParent(parent, worldPositionStays: false);
+            if (_builtPoses.TryGetValue(copy, out var built))
+            {
+                copy.Transform.LocalScale = built.Scale;
+                copy.Transform.SetLocalPositionAndRotation(built.Position, built.Rotation);
+            }
             if (position is { } p)
                 copy.Transform.SetPositionAndRotation(p, rotation);
             copy.SetActive(true);
@@ -92,10 +107,16 @@ public sealed class TemplatePool
             return copy;
         }
 
-        var made = position is { } at
-            ? Template.Instantiate(parent, at, rotation, _inject)
-            : Template.Instantiate(parent, _inject);
+        var made = Template.Instantiate(parent, position, rotation, _inject, Remember);
         _lent.Add(made);
         return made;
     }
+
+    private void Remember(SceneObject copy)
+    {
+        var t = copy.Transform;
+        _builtPoses[copy] = new BuiltPose(t.LocalPosition, t.LocalRotation, t.LocalScale);
+    }
+
+    private readonly record struct BuiltPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
 }

@@ -50,4 +50,21 @@ public class RandomSourceTests
 
         Assert.Equal(5f, random.Range(5f, 5f));
     }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(1.5f, true)]
+    [InlineData(0f, false)]
+    [InlineData(-0.5f, false)]
+    public void Chance_is_certain_at_one_and_impossible_at_zero_whatever_is_drawn(float probability, bool expected)
+    {
+        // This seed draws exactly 1 first, the one value that `Value < 1` gets wrong.
+        const int drawsOne = 2168589;
+        Assert.Equal(1f, new RandomSource(drawsOne).Value);
+        Assert.Equal(expected, new RandomSource(drawsOne).Chance(probability));
+
+        var random = new RandomSource(11);
+        for (var i = 0; i < 1000; i++)
+            Assert.Equal(expected, random.Chance(probability));
+    }
 }

@@ -132,6 +132,32 @@ public class AssetStoreTests
     }
 
     [Fact]
+    public void Every_answer_is_kept_misses_included_until_the_cache_or_the_root_is_reset()
+    {
+        using var content = new TempContent().Write("Texts/Hello.txt", "hi");
+        var store = Store(content);
+        var hello = store.Load<TextAsset>("Texts/Hello");
+        Assert.Null(store.Load<TextAsset>("Texts/Later"));
+
+        File.Delete(Path.Combine(content.Root, "Texts", "Hello.txt"));
+        content.Write("Texts/Later.txt", "later");
+        using (var capture = Log.Capture())
+        {
+            Assert.Same(hello, store.Load<TextAsset>("Texts/Hello"));
+            Assert.Null(store.Load<TextAsset>("Texts/Later"));
+            Assert.Empty(capture.Entries);
+        }
+
+        store.Root = content.Root;
+        Assert.Equal("later", store.Load<TextAsset>("Texts/Later")!.Text);
+        Assert.Null(store.Load<TextAsset>("Texts/Hello"));
+
+        content.Write("Texts/Hello.txt", "back");
+        store.ClearCache();
+        Assert.Equal("back", store.Load<TextAsset>("Texts/Hello")!.Text);
+    }
+
+    [Fact]
     public void A_missing_asset_is_null_and_logs_no_error()
     {
         using var content = new TempContent().Write("Here.json", "{}");

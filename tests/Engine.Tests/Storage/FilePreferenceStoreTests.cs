@@ -228,6 +228,67 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(AsidePath));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Beside_a_file_that_does_not_parse_a_whole_tmp_is_adopted_and_a_partial_one_dropped(bool wholeTmp)
+    {
+        File.WriteAllText(PrefsPath, "not json");
+        File.WriteAllText(TempPath, wholeTmp ? GoodFile : GoodFile[..40]);
+
+        var store = Open();
+
+        Assert.Equal("not json", File.ReadAllText(AsidePath));
+        Assert.False(File.Exists(TempPath));
+        if (wholeTmp)
+        {
+            AssertGoodFileValues(store);
+            Assert.Equal(GoodFile, File.ReadAllText(PrefsPath));
+        }
+        else
+        {
+            Assert.False(store.HasKey("coins"));
+            Assert.False(File.Exists(PrefsPath));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_that_cannot_be_opened_is_left_alone_and_saves_wait_to_apply_the_changes_over_it(bool deleteAll)
+    {
+        File.WriteAllText(PrefsPath, GoodFile);
+        using var capture = Log.Capture();
+        FilePreferenceStore store;
+        using (new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            // Held by another program, as a virus scanner or a backup tool might.
+            Assert.Throws<IOException>(() => File.ReadAllBytes(PrefsPath));
+            store = Open();
+            Assert.False(store.HasKey("coins"));
+            Assert.True(capture.Contains(LogLevel.Error, PrefsPath));
+
+            if (deleteAll)
+                store.DeleteAll();
+            store.SetInt("coins", 300);
+            store.DeleteKey("name");
+            store.SetString("level", "3");
+            Assert.False(store.Save());
+        }
+
+        Assert.Equal(GoodFile, File.ReadAllText(PrefsPath));
+        Assert.Equal([FilePreferenceStore.FileName], _folder.FileNames());
+
+        Assert.True(store.Save());
+        foreach (var s in new[] { store, Open() })
+        {
+            Assert.Equal(300, s.GetInt("coins"));
+            Assert.Equal("3", s.GetString("level"));
+            Assert.False(s.HasKey("name"));
+            Assert.Equal(deleteAll ? -1f : 0.8f, s.GetFloat("volume", -1f));
+        }
+    }
+
     [Fact]
     public void A_kept_copy_is_never_overwritten_by_a_later_one()
     {

@@ -274,6 +274,42 @@ public class TemplateTests
     }
 
     [Fact]
+    public void A_reused_copy_taken_without_a_pose_gets_the_template_root_pose_back()
+    {
+        var world = new World();
+        var holder = world.CreateObject("pool").Transform;
+        var parent = world.CreateObject("Parent").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        var template = Template.FromBuilder("Posed", root =>
+        {
+            root.Transform.SetLocalPositionAndRotation(new Vector3(0, 1, 0), Rotations.Euler(0, 30, 0));
+            root.Transform.LocalScale = new Vector3(2, 2, 2);
+        });
+        var pool = new TemplatePool(template, holder, maxIdle: 1);
+
+        // Built at a given pose, then moved and scaled by its user: none of that is the template's.
+        var first = pool.Get(new Vector3(5, 5, 5), Rotations.Euler(0, 90, 0));
+        first.Transform.LocalScale = new Vector3(3, 3, 3);
+        pool.Release(first);
+        var again = pool.Get(parent);
+        Assert.Same(first, again);
+        AssertTemplatePose(again.Transform);
+        Assert.Equal(new Vector3(10, 1, 0), again.Transform.Position);
+
+        again.Transform.LocalPosition = new Vector3(9, 9, 9);
+        again.Transform.LocalRotation = Quaternion.Identity;
+        pool.Release(again);
+        AssertTemplatePose(pool.Get().Transform);
+
+        static void AssertTemplatePose(Transform t)
+        {
+            Assert.Equal(new Vector3(0, 1, 0), t.LocalPosition);
+            Assert.True(MathF.Abs(Quaternion.Dot(Rotations.Euler(0, 30, 0), t.LocalRotation)) > 0.9999f, $"rotation {t.LocalEulerAngles}");
+            Assert.Equal(new Vector3(2, 2, 2), t.LocalScale);
+        }
+    }
+
+    [Fact]
     public void Prewarmed_copies_are_injected_but_wake_only_when_first_taken()
     {
         var world = new World();
