@@ -30,8 +30,12 @@ def pixels(path):
     prev = bytearray(stride)
     rows = []
     i = 0
+    if len(raw) < height * (stride + 1):
+        raise ValueError("image data is shorter than its size says")
     for _ in range(height):
         kind = raw[i]
+        if kind > 4:
+            raise ValueError(f"unknown row filter {kind}")
         line = bytearray(raw[i + 1:i + 1 + stride])
         i += 1 + stride
         for x in range(stride):
@@ -54,6 +58,9 @@ def pixels(path):
 
 
 def main():
+    if len(sys.argv) != 2:
+        print("usage: check_screenshot.py FILE.png")
+        return 2
     path = sys.argv[1]
     try:
         width, height, bpp, rows = pixels(path)

@@ -8,7 +8,8 @@ internal sealed record CommandLine
     public const string Usage = """
         Usage: Vellox [options]
 
-          --smoke SECONDS     run SECONDS of game time, then exit (0 when all went well)
+          --smoke SECONDS     run SECONDS of game time (up to an hour), then exit
+                              (0 when all went well and nothing was logged as an error)
           --screenshot FILE   with --smoke: save a PNG of the last frame to FILE
           --data-dir DIR      keep preferences and logs in DIR (default: VELLOX_DATA_DIR,
                               else the per-user data folder)
@@ -17,14 +18,14 @@ internal sealed record CommandLine
         Options also take the form --name=value.
         """;
 
+    public const double MaxSmokeSeconds = 3600;
+
     public bool Help { get; init; }
 
     /// <summary>Seconds of game time for a smoke run; null for a normal game.</summary>
     public double? SmokeSeconds { get; init; }
 
     public string? ScreenshotPath { get; init; }
-
-    public string? DataDirectory { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -46,9 +47,9 @@ internal sealed record CommandLine
                 case "--smoke":
                     if (!TakeValue(args, ref i, inline, name, out var text, out error))
                         return null;
-                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds <= 0)
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0 && seconds <= MaxSmokeSeconds))
                     {
-                        error = $"--smoke needs a number of seconds above zero, not '{text}'.";
+                        error = $"--smoke needs a number of seconds above zero and at most {MaxSmokeSeconds}, not '{text}'.";
                         return null;
                     }
 
@@ -66,9 +67,9 @@ internal sealed record CommandLine
                     result = result with { ScreenshotPath = file };
                     break;
                 case "--data-dir":
-                    if (!TakeValue(args, ref i, inline, name, out var folder, out error))
+                    // Checked here; the storage's data folder resolver reads it from the same arguments.
+                    if (!TakeValue(args, ref i, inline, name, out _, out error))
                         return null;
-                    result = result with { DataDirectory = folder };
                     break;
                 default:
                     error = $"Unknown argument '{arg}'.";

@@ -106,12 +106,22 @@ internal static class Program
     /// <summary>Runs a stretch of game time on the real window, for CI; optionally keeps the last frame as a PNG.</summary>
     private static int Smoke(World world, DesktopWindow window, double seconds, string? screenshotPath)
     {
+        using var log = Log.Capture();
         var clock = Stopwatch.StartNew();
+        // A game that cannot keep up is a failure too, not a CI run that never ends.
+        var wallLimit = TimeSpan.FromSeconds(seconds * 10 + 30);
         var screenshotSaved = screenshotPath is null;
         var closedEarly = true;
+        var tooSlow = false;
         // Unscaled time, so a paused game cannot keep a CI run waiting.
         window.Run(world, () =>
         {
+            if (clock.Elapsed > wallLimit)
+            {
+                tooSlow = true;
+                return true;
+            }
+
             if (world.Time.UnscaledTimeAsDouble < seconds)
                 return false;
             closedEarly = false;
@@ -121,9 +131,23 @@ internal static class Program
         });
 
         Log.Info($"Smoke run: {world.Time.UnscaledTimeAsDouble:0.00} s of game time in {window.FrameCount} frames, {clock.Elapsed.TotalSeconds:0.00} s of real time; {window.Renderer.DrawCount} draws in the last frame.");
+        if (tooSlow)
+        {
+            Log.Error($"Smoke run: gave up after {wallLimit.TotalSeconds:0} s of real time.");
+            return ExitFailed;
+        }
+
         if (closedEarly)
         {
             Log.Error("Smoke run: the window was closed before the time was up.");
+            return ExitFailed;
+        }
+
+        // The frame loop logs and carries on past a failing component; a smoke run must not.
+        var errors = log.Entries.Count(e => e.Level == LogLevel.Error);
+        if (errors > 0)
+        {
+            Log.Error($"Smoke run: {errors} error(s) were logged.");
             return ExitFailed;
         }
 

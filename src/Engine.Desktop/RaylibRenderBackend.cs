@@ -76,7 +76,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 if (Upload(item.Mesh) is not { } mesh)
                     continue;
                 Raylib.SetShaderValue(_shader, _objectColor, item.Color.ToVector4(), ShaderUniformDataType.Vec4);
+                // A mirrored object (negative scale) flips its winding once more; DrawMesh is not batched, so culling can switch per item.
+                var mirrored = item.World.GetDeterminant() < 0f;
+                if (mirrored)
+                    Rlgl.SetCullFace(0);
                 Raylib.DrawMesh(mesh, _material, RaylibSpace.ToRaylib(RaylibSpace.Model(item.World)));
+                if (mirrored)
+                    Rlgl.SetCullFace(1);
                 DrawCount++;
             }
         }

@@ -24,7 +24,8 @@ public sealed class RenderSystem
     public static RenderSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(() => new RenderSystem(world));
+        // Looked up first so that the per-frame callers allocate no closure.
+        return world.Services.TryGet<RenderSystem>(out var system) ? system : world.Services.GetOrAdd(() => new RenderSystem(world));
     }
 
     /// <summary>Where frames go; while null no frame is built.</summary>
