@@ -134,17 +134,11 @@ public sealed class DiContainer
         for (var i = 0; i < root.ComponentCount; i++)
         {
             var component = root.GetComponentAt(i);
-            if (onError is null)
-            {
-                InjectOnce(component, Arguments.None);
-                continue;
-            }
-
             try
             {
                 InjectOnce(component, Arguments.None);
             }
-            catch (Exception e)
+            catch (Exception e) when (onError is not null)
             {
                 onError(e, component);
             }
@@ -161,17 +155,11 @@ public sealed class DiContainer
             if (!binding.NonLazy || binding.Built)
                 continue;
             var site = new Site(SiteKind.NonLazy, binding.Origin, binding.BoundType, null, null);
-            if (onError is null)
-            {
-                Value(binding, site);
-                continue;
-            }
-
             try
             {
                 Value(binding, site);
             }
-            catch (Exception e)
+            catch (Exception e) when (onError is not null)
             {
                 onError(e, binding.Origin);
             }
