@@ -138,14 +138,8 @@ public sealed class DesktopWindow : IDisposable
         {
             var (path, done) = _screenshots[i];
             var saved = SaveScreenshot(path);
-            try
-            {
-                done?.Invoke(saved);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Screenshot callback failed");
-            }
+            if (done is not null)
+                Log.Guarded(() => done(saved), "Screenshot callback failed");
         }
 
         _screenshots.Clear();

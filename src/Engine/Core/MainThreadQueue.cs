@@ -22,15 +22,6 @@ public sealed class MainThreadQueue
     {
         var n = _queue.Count;
         for (var i = 0; i < n && _queue.TryDequeue(out var action); i++)
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Main-thread callback failed");
-            }
-        }
+            Log.Guarded(action, "Main-thread callback failed");
     }
 }

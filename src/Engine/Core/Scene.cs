@@ -85,16 +85,7 @@ public sealed class Scene
         if (IsActivated || !IsLoaded)
             return;
         foreach (var hook in _beforeActivation)
-        {
-            try
-            {
-                hook(this);
-            }
-            catch (Exception e)
-            {
-                Logging.Log.Exception(e, $"Preparing scene '{Name}' failed");
-            }
-        }
+            Logging.Log.Guarded(() => hook(this), $"Preparing scene '{Name}' failed");
 
         _beforeActivation.Clear();
         IsActivated = true;

@@ -46,14 +46,8 @@ public sealed class SceneLoad : ICustomWait
     {
         Progress = 1f;
         IsDone = true;
-        try
-        {
-            Completed?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            Logging.Log.Exception(e, $"A Completed handler of the load of '{SceneName}' failed");
-        }
+        if (Completed is { } completed)
+            Logging.Log.Guarded(() => completed(this), $"A Completed handler of the load of '{SceneName}' failed");
     }
 }
 

@@ -196,7 +196,7 @@ public sealed class World
         scene.Unload();
         if (ReferenceEquals(_activeScene, scene))
             _activeScene = _scenes.Count > 0 ? _scenes[^1] : _placeholder = NewLoadedScene("Untitled");
-        Notify(() => SceneUnloaded?.Invoke(scene), "SceneUnloaded");
+        Log.Guarded(() => SceneUnloaded?.Invoke(scene), "A SceneUnloaded handler failed");
     }
 
     /// <summary>Unloads a scene at the start of the next frame, so code running inside it finishes its step first.</summary>
@@ -374,19 +374,7 @@ public sealed class World
         DropEmptyPlaceholder(scene);
         scene.Activate();
         load.Finish();
-        Notify(() => SceneLoaded?.Invoke(scene, load.Mode), "SceneLoaded");
-    }
-
-    private static void Notify(Action raise, string what)
-    {
-        try
-        {
-            raise();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"A {what} handler failed");
-        }
+        Log.Guarded(() => SceneLoaded?.Invoke(scene, load.Mode), "A SceneLoaded handler failed");
     }
 
     private IEnumerable<Scene> AllScenes()

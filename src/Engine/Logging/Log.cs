@@ -62,6 +62,19 @@ public static class Log
     public static void Exception(Exception exception, string? context = null) =>
         Write(LogLevel.Error, context is null ? exception.ToString() : context + ": " + exception);
 
+    /// <summary>Runs someone else's callback; if it throws, the failure is logged under <paramref name="context"/> and the caller goes on.</summary>
+    public static void Guarded(Action action, string context)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Exception(e, context);
+        }
+    }
+
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(DateTime.Now, level, message);
