@@ -38,14 +38,30 @@ public sealed class World
     // Holds objects made before any scene is loaded; dropped as soon as a real scene arrives, if still empty.
     private Scene? _placeholder;
 
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
+
     public World()
     {
+        MakeCurrent();
         Time = new GameTime();
         Loop = new FrameLoop();
         Routines = new RoutineRunner(this);
         PersistentScene = new Scene(this, PersistentSceneName, persistent: true) { IsLoaded = true };
         PersistentScene.Activate();
         _activeScene = _placeholder = NewLoadedScene("Untitled");
+    }
+
+    /// <summary>
+    /// The world that static game services reach: the last one made or ticked on this flow of control. Per flow, so
+    /// tests running side by side each see their own.
+    /// </summary>
+    public static World? Current => CurrentWorld.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> world of the calling flow.</summary>
+    public void MakeCurrent()
+    {
+        if (CurrentWorld.Value != this)
+            CurrentWorld.Value = this;
     }
 
     public GameTime Time { get; }
@@ -246,6 +262,7 @@ public sealed class World
     /// <summary>One frame of <paramref name="realSeconds"/> of real time.</summary>
     public void Tick(double realSeconds)
     {
+        MakeCurrent();
         Time.BeginFrame(realSeconds);
         MainThread.Drain();
         AdvanceLoads();
