@@ -13,6 +13,8 @@ internal sealed record CommandLine
           --screenshot FILE   with --smoke: save a PNG of the last frame to FILE
           --data-dir DIR      keep preferences and logs in DIR (default: VELLOX_DATA_DIR,
                               else the per-user data folder)
+          --no-services       turn the publisher services off (no videos, no analytics file,
+                              no remote values)
           --help              show this text
 
         Options also take the form --name=value.
@@ -26,6 +28,8 @@ internal sealed record CommandLine
     public double? SmokeSeconds { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    public bool NoServices { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -65,6 +69,9 @@ internal sealed record CommandLine
                     }
 
                     result = result with { ScreenshotPath = file };
+                    break;
+                case "--no-services" when inline is null:
+                    result = result with { NoServices = true };
                     break;
                 case "--data-dir":
                     // Checked here; the storage's data folder resolver reads it from the same arguments.

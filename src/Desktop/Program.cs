@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Desktop;
 using Engine.Logging;
 using Engine.Storage;
+using Vellox;
 
 namespace Desktop;
 
@@ -45,7 +46,7 @@ internal static class Program
         try
         {
             Log.Info($"Vellox {typeof(Program).Assembly.GetName().Version} starting; data folder {dataFolder}.");
-            return Run(options);
+            return Run(options, dataFolder);
         }
         catch (Exception e)
         {
@@ -82,11 +83,18 @@ internal static class Program
         }
     }
 
-    private static int Run(CommandLine options)
+    private static int Run(CommandLine options, string dataFolder)
     {
         var world = new World();
         using var window = new DesktopWindow(new DesktopWindowOptions());
 
+        // The start-up hooks read the player's options, so the stores are in place before them.
+        DataFolder.Use(world, dataFolder);
+        Preferences.Use(world, new FilePreferenceStore(dataFolder));
+        if (window.MonitorRefreshRate > 0)
+            ScreenModes.Use(world, [new RefreshRate((uint)window.MonitorRefreshRate, 1)]);
+
+        Orvanta.Quibkit.QuibCore.UseEmptyServices = options.NoServices;
         var game = GameAssemblies();
         StartupHooks.Run(StartupTiming.BeforeFirstScene, game);
         world.RegisterScene(TestScene.Name, TestScene.Build);

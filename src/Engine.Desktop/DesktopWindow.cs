@@ -78,6 +78,9 @@ public sealed class DesktopWindow : IDisposable
 
     public int Height => Raylib.GetScreenHeight();
 
+    /// <summary>The refresh rate of the monitor the window is on, in whole hertz; 0 when the system does not say.</summary>
+    public int MonitorRefreshRate => Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+
     /// <summary>Frames presented by <see cref="Run"/> so far.</summary>
     public long FrameCount { get; private set; }
 

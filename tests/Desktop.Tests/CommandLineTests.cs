@@ -6,7 +6,8 @@ public class CommandLineTests
     [InlineData(new string[0], null, null)]
     [InlineData(new[] { "--smoke", "3", "--screenshot", "out/shot.png" }, 3.0, "out/shot.png")]
     [InlineData(new[] { "--smoke=0.5", "--data-dir", "/tmp/v" }, 0.5, null)]
-    public void Good_arguments_are_taken(string[] args, double? smoke, string? screenshot)
+    [InlineData(new[] { "--no-services", "--smoke", "1" }, 1.0, null, true)]
+    public void Good_arguments_are_taken(string[] args, double? smoke, string? screenshot, bool noServices = false)
     {
         var options = CommandLine.Parse(args, out var error);
 
@@ -14,6 +15,7 @@ public class CommandLineTests
         Assert.NotNull(options);
         Assert.Equal(smoke, options!.SmokeSeconds);
         Assert.Equal(screenshot, options.ScreenshotPath);
+        Assert.Equal(noServices, options.NoServices);
     }
 
     [Theory]
@@ -27,6 +29,7 @@ public class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "--smoke", "2")]
     [InlineData("--fullscreen")]
+    [InlineData("--no-services=yes")]
     public void Bad_arguments_are_refused_with_a_reason(params string[] args)
     {
         var options = CommandLine.Parse(args, out var error);

@@ -21,6 +21,7 @@ namespace Engine.Resources;
 /// A missing asset is null with a debug line; a file that cannot be read is null with an error naming it.
 /// Either way the answer is kept like a loaded asset, so asking again costs no disk access and logs nothing
 /// until <see cref="ClearCache"/> (or a new root or registration) forgets it: a file added meanwhile is not seen before that.
+/// <para>The game uses it from the main thread only; the lock keeps it sound for tests that share it side by side.</para>
 /// </summary>
 public sealed class AssetStore
 {
@@ -32,6 +33,7 @@ public sealed class AssetStore
     // What Load gave for a path and a type, null included: hot code asks the same question every frame.
     private readonly Dictionary<(string Path, Type Type), object?> _loads = [];
     private readonly Dictionary<string, JsonHead> _jsonHeads = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
     private string _root = "";
 
     public AssetStore(string root)
@@ -50,8 +52,11 @@ public sealed class AssetStore
         set
         {
             ArgumentException.ThrowIfNullOrEmpty(value);
-            _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
-            ClearCache();
+            lock (_gate)
+            {
+                _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(value));
+                ClearCache();
+            }
         }
     }
 
@@ -68,12 +73,15 @@ public sealed class AssetStore
         if (normalized.Length == 0)
             throw new ArgumentException("A loader needs at least one extension.", nameof(extensions));
         var loader = new Loader(typeof(T), normalized, load);
-        var index = _loaders.FindIndex(l => l.AssetType == typeof(T));
-        if (index >= 0)
-            _loaders[index] = loader;
-        else
-            _loaders.Add(loader);
-        ClearCache();
+        lock (_gate)
+        {
+            var index = _loaders.FindIndex(l => l.AssetType == typeof(T));
+            if (index >= 0)
+                _loaders[index] = loader;
+            else
+                _loaders.Add(loader);
+            ClearCache();
+        }
     }
 
     /// <summary>
@@ -84,21 +92,27 @@ public sealed class AssetStore
         where T : class
     {
         var entry = new DataType(typeof(T), read is null ? null : (element, file) => read(element, file));
-        _dataTypes.AddExplicit(name ?? typeof(T).Name, typeof(T), entry);
-        ClearCache();
+        lock (_gate)
+        {
+            _dataTypes.AddExplicit(name ?? typeof(T).Name, typeof(T), entry);
+            ClearCache();
+        }
     }
 
     /// <summary>Registers every concrete <see cref="DataAsset"/> type of an assembly under its name.</summary>
     public void RegisterDataTypes(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
-        foreach (var type in assembly.GetTypes())
+        lock (_gate)
         {
-            if (type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters && typeof(DataAsset).IsAssignableFrom(type))
-                _dataTypes.AddScanned(type, new DataType(type, null));
-        }
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters && typeof(DataAsset).IsAssignableFrom(type))
+                    _dataTypes.AddScanned(type, new DataType(type, null));
+            }
 
-        ClearCache();
+            ClearCache();
+        }
     }
 
     public T? Load<T>(string path)
@@ -115,17 +129,27 @@ public sealed class AssetStore
     public object? Load(Type type, string path)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (!TryResolve(path, allowRoot: false, out var relative, out var fullPath))
-            return null;
-        if (_loads.TryGetValue((relative, type), out var known))
-            return known;
-        var found = Find(type, path, relative, fullPath);
-        _loads[(relative, type)] = found;
-        return found;
+        lock (_gate)
+        {
+            if (!TryResolve(path, allowRoot: false, out var relative, out var fullPath))
+                return null;
+            if (_loads.TryGetValue((relative, type), out var known))
+                return known;
+            var found = Find(type, path, relative, fullPath);
+            _loads[(relative, type)] = found;
+            return found;
+        }
     }
 
     /// <summary>Every asset of the type in a folder and its subfolders ("" for all of them), ordered by path.</summary>
     public List<NamedAsset<T>> LoadAll<T>(string folder)
+        where T : class
+    {
+        lock (_gate)
+            return LoadAllLocked<T>(folder);
+    }
+
+    private List<NamedAsset<T>> LoadAllLocked<T>(string folder)
         where T : class
     {
         var results = new List<NamedAsset<T>>();
@@ -155,9 +179,12 @@ public sealed class AssetStore
     /// <summary>Forgets every loaded asset, so the next load reads the files again.</summary>
     public void ClearCache()
     {
-        _cache.Clear();
-        _loads.Clear();
-        _jsonHeads.Clear();
+        lock (_gate)
+        {
+            _cache.Clear();
+            _loads.Clear();
+            _jsonHeads.Clear();
+        }
     }
 
     /// <summary>Looks on the disk: the files of that name in name order, the first one that takes the type wins.</summary>

@@ -9,7 +9,14 @@ public static class Assets
 
     public static AssetStore Store
     {
-        get => _store ??= new AssetStore(AssetStore.DefaultRoot);
+        get
+        {
+            // Tests reach it from several threads at once; only one store may win.
+            if (Volatile.Read(ref _store) is { } store)
+                return store;
+            Interlocked.CompareExchange(ref _store, new AssetStore(AssetStore.DefaultRoot), null);
+            return _store!;
+        }
         set => _store = value ?? throw new ArgumentNullException(nameof(value));
     }
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Logging;
 
 namespace Engine.Storage;
@@ -15,6 +16,34 @@ public static class DataFolder
     public const string ArgumentName = "--data-dir";
     public const string EnvironmentVariable = "VELLOX_DATA_DIR";
     public const string AppFolderName = "Vellox";
+
+    /// <summary>
+    /// The data folder of <see cref="World.Current"/>, where the game keeps its files. A world that was given none
+    /// (a test, a tool) gets a fresh folder under the temp folder on first use, with a warning.
+    /// Throws <see cref="InvalidOperationException"/> when this flow has no current world.
+    /// </summary>
+    public static string Current
+    {
+        get
+        {
+            var world = World.Current ?? throw new InvalidOperationException(
+                "The data folder belongs to a world, and this flow has none: make (or tick) a World first.");
+            return world.Services.GetOrAdd(static () =>
+            {
+                var temporary = Path.Combine(Path.GetTempPath(), "vellox-data-" + Guid.NewGuid().ToString("N"));
+                Log.Warning($"Data folder: none was set for this world; using {temporary}.");
+                return new Location(temporary);
+            }).Folder;
+        }
+    }
+
+    /// <summary>Makes <paramref name="folder"/> the data folder of <paramref name="world"/>; it is created when first written.</summary>
+    public static void Use(World world, string folder)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        world.Services.Set(new Location(Path.GetFullPath(folder)));
+    }
 
     /// <summary>Resolves from the given arguments (without the program name) and the real environment.</summary>
     public static string Resolve(IReadOnlyList<string> args) =>
@@ -68,6 +97,8 @@ public static class DataFolder
             return false;
         }
     }
+
+    private sealed record Location(string Folder);
 
     private static string? FromArguments(IReadOnlyList<string> args)
     {

@@ -131,6 +131,35 @@ public class AssetStoreTests
         Assert.Equal(3, store.Load<WeaponConfig>("Gear/Sniper")!.id);
     }
 
+
+    [Fact]
+    public void Loads_from_several_threads_at_once_share_one_asset_each()
+    {
+        using var content = new TempContent();
+        for (var i = 0; i < 20; i++)
+            content.Write($"Gear/W{i}.json", $$"""{"$type": "WeaponConfig", "id": {{i}}}""");
+        var store = Store(content);
+
+        var seen = new WeaponConfig?[8, 20];
+        Parallel.For(0, 8, t =>
+        {
+            for (var round = 0; round < 50; round++)
+            {
+                for (var i = 0; i < 20; i++)
+                    seen[t, i] = store.Load<WeaponConfig>($"Gear/W{(i + t) % 20}");
+                if (round % 10 == 0)
+                    store.LoadAll<GearConfig>("Gear");
+            }
+        });
+
+        for (var t = 0; t < 8; t++)
+        {
+            for (var i = 0; i < 20; i++)
+                Assert.Equal((i + t) % 20, seen[t, i]!.id);
+        }
+
+        Assert.Same(store.Load<WeaponConfig>("Gear/W0"), seen[0, 0]);
+    }
     [Fact]
     public void Every_answer_is_kept_misses_included_until_the_cache_or_the_root_is_reset()
     {

@@ -1,0 +1,11 @@
+namespace Vellox;
+
+/// <summary>Something that can make the device pulse.</summary>
+public interface IHapticModule
+{
+    void Light();
+
+    void Medium();
+
+    void Heavy();
+}
