@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Tweens;
 using Engine.Logging;
 using Orvanta.Quibkit;
 
@@ -15,6 +16,7 @@ public static class Settings
     public const string HAPTIC_KEY = "options_haptic";
 
     private const int BatterySaverFrameRate = 30;
+    private const int TweenCapacity = 800;
     private const double LowestMaxFrameRate = 60d;
 
     /// <summary>Raised after every set of <see cref="SFX"/>, also when the value did not change.</summary>
@@ -118,6 +120,8 @@ public static class Settings
     [StartupHook(StartupTiming.AfterFirstScene)]
     public static void LateInit()
     {
+        Tween.SetWarnings(false);
+        Tween.SetCapacity(TweenCapacity);
     }
 
     private static void ApplyFrameRate(bool batterySaver)

@@ -176,6 +176,18 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void Late_init_turns_tween_warnings_off_and_makes_room_for_800_tweens()
+    {
+        var world = new World();
+
+        Settings.LateInit();
+
+        var tweens = Engine.Tweens.TweenEngine.Of(world);
+        Assert.False(tweens.Warnings);
+        Assert.Equal(800, tweens.TweenCapacity);
+    }
+
+    [Fact]
     public void The_host_finds_both_start_up_hooks()
     {
         Assembly[] game = [typeof(Settings).Assembly];
