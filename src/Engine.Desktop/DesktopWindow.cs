@@ -1,4 +1,6 @@
+using Engine.Audio;
 using Engine.Core;
+using Engine.Desktop.Audio;
 using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
@@ -62,6 +64,8 @@ public sealed class DesktopWindow : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
             Renderer = new RaylibRenderBackend();
+            // Without a sound card this stays silent and says so once; the game runs all the same.
+            Audio = new RaylibAudioDevice();
         }
         catch
         {
@@ -73,6 +77,8 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public RaylibRenderBackend Renderer { get; }
+
+    public RaylibAudioDevice Audio { get; }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -109,6 +115,9 @@ public sealed class DesktopWindow : IDisposable
         var rendering = RenderSystem.Of(world);
         var previousBackend = rendering.Backend;
         rendering.Backend = Renderer;
+        var audio = AudioSystem.Of(world);
+        var previousDevice = audio.Device;
+        audio.Device = Audio;
         ApplyTargetFrameRate(world.Time.TargetFrameRate);
         world.Time.TargetFrameRateChanged += ApplyTargetFrameRate;
         _closeRequested = false;
@@ -130,6 +139,7 @@ public sealed class DesktopWindow : IDisposable
         {
             world.Time.TargetFrameRateChanged -= ApplyTargetFrameRate;
             rendering.Backend = previousBackend;
+            audio.Device = previousDevice;
         }
     }
 
@@ -193,6 +203,7 @@ public sealed class DesktopWindow : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        Audio.Dispose();
         // GPU resources go while the context still exists.
         Renderer.Dispose();
         Raylib.CloseWindow();

@@ -11,7 +11,7 @@ namespace Engine.Resources;
 /// A path names folders and a file name without its extension, separated by '/' ("FlagsAll/US"), matched
 /// exactly, case included; paths that are absolute or climb out with ".." are refused with an error.
 /// The file is read by the first loader registered for its extension whose asset type fits the type asked for.
-/// Built in: <see cref="TextAsset"/> for text-like files, and JSON data assets for ".json" files.
+/// Built in: <see cref="TextAsset"/> for text-like files, <see cref="Audio.AudioClip"/> for ".wav" files, and JSON data assets for ".json" files.
 /// </para>
 /// <para>
 /// A JSON data asset says what it holds with a top-level "$type" (a registered data type's name or full name,
@@ -25,6 +25,7 @@ namespace Engine.Resources;
 /// </summary>
 public sealed class AssetStore
 {
+    private static readonly string[] SoundExtensions = [".wav"];
     private static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv", ".xml", ".html", ".htm", ".yaml", ".yml", ".md"];
 
     private readonly List<Loader> _loaders = [];
@@ -40,6 +41,7 @@ public sealed class AssetStore
     {
         Root = root;
         RegisterLoader(TextExtensions, static file => new TextAsset(file.Name, file.ReadAllBytes()) { Path = file.Path });
+        RegisterLoader(SoundExtensions, static file => Audio.WavReader.Read(file.Name, file.ReadAllBytes()).WithPath(file.Path));
     }
 
     /// <summary>The content folder beside the running program.</summary>
