@@ -15,7 +15,7 @@ namespace Engine.Desktop;
 public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private readonly Dictionary<EngineMesh, GpuMesh?> _meshes = new(ReferenceEqualityComparer.Instance);
-    private Material _material;
+    private Raylib_cs.Material _material;
     private readonly Shader _shader;
     private readonly int _objectColor;
     private readonly int _sunDirection;

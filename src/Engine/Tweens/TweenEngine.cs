@@ -225,8 +225,16 @@ public sealed class TweenEngine
             for (var i = 0; i < nodes.Length; i++)
             {
                 var node = nodes[i];
-                if (!node.Alive || node.Parent is not null || node.Paused || node.IsComplete)
+                if (!node.Alive || node.Parent is not null)
                     continue;
+                if (node.Paused || node.IsComplete)
+                {
+                    // Not running, but it must not keep a destroyed object (and its pool slot) for good.
+                    if (node.TargetDead)
+                        Kill(node, complete: false);
+                    continue;
+                }
+
                 try
                 {
                     node.Advance(node.RealTime ? real : scaled);
@@ -250,6 +258,13 @@ public sealed class TweenEngine
     {
         if (!node.Alive || node.Parent is not null)
             return;
+        if (complete && node.Moving && !node.IsEndless)
+        {
+            // Asked from one of its own callbacks: finish this move first, then complete and kill.
+            node.KillWhenMoved();
+            return;
+        }
+
         if (complete)
         {
             node.CompleteNow(withCallbacks: true);

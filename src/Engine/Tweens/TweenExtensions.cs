@@ -159,7 +159,10 @@ public static class TweenExtensions
         return tween;
     }
 
-    /// <summary>Stops it. With <paramref name="complete"/> it first jumps to its end and runs what that passes; an endless loop cannot complete.</summary>
+    /// <summary>
+    /// Stops it. With <paramref name="complete"/> it first jumps to its end and runs what that passes (asked from one of its
+    /// own callbacks, once the step that callback belongs to is done); an endless loop cannot complete.
+    /// </summary>
     public static void Kill<T>(this T tween, bool complete = false) where T : struct, ITween
     {
         if (tween.Live is { Parent: null } n)

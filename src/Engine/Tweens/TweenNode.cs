@@ -55,6 +55,13 @@ internal abstract class TweenNode
     internal double Elapsed;
     internal bool IsComplete;
 
+    // Above zero while the clock moves. A kill with completion asked by a callback of that move waits for the move
+    // to end: the clock may already stand at its goal, and killing at once would drop the steps still to run.
+    private int _moving;
+    private bool _killWhenMoved;
+
+    internal bool Moving => _moving > 0;
+
     internal bool IsEndless => Loops < 0;
 
     /// <summary>All rounds; infinite for an endless loop.</summary>
@@ -147,6 +154,28 @@ internal abstract class TweenNode
 
     /// <summary>Moves the clock; a negative time means before the start.</summary>
     internal void MoveTo(double target, bool fire)
+    {
+        _moving++;
+        try
+        {
+            Move(target, fire);
+        }
+        finally
+        {
+            _moving--;
+        }
+
+        if (_moving == 0 && _killWhenMoved)
+        {
+            _killWhenMoved = false;
+            if (Alive)
+                Engine.Kill(this, complete: true);
+        }
+    }
+
+    internal void KillWhenMoved() => _killWhenMoved = true;
+
+    private void Move(double target, bool fire)
     {
         if (target < 0d)
         {
@@ -304,6 +333,8 @@ internal abstract class TweenNode
         BeforeStart = true;
         Elapsed = 0d;
         IsComplete = false;
+        _moving = 0;
+        _killWhenMoved = false;
     }
 
     /// <summary>The first time the clock leaves "before the start": start values are taken here.</summary>

@@ -211,6 +211,29 @@ public class TransformTweenTests
         Assert.DoesNotContain(capture.Entries, e => e.Level >= Engine.Logging.LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("kept after completing")]
+    public void A_tween_that_is_not_running_is_freed_too_when_its_object_is_destroyed(string state)
+    {
+        var (world, t) = Setup();
+        var tween = t.TweenMoveX(10f, 0.1f);
+        if (state == "paused")
+            tween.Pause();
+        else
+            tween.SetAutoKill(false);
+        world.Run(0.5);
+        Assert.True(tween.IsActive);
+
+        t.SceneObject.Destroy();
+        world.Run(0.1);
+
+        // Otherwise it would hold the object and its pool slot for good.
+        Assert.False(tween.IsActive);
+        Assert.False(Tween.IsTweening(t));
+        Assert.Equal(0, Tween.Engine.ActiveCount);
+    }
+
     [Fact]
     public void A_loose_object_tweens_in_the_current_world_and_an_object_in_a_scene_in_its_own()
     {

@@ -91,12 +91,15 @@ public class TweenTests
     }
 
     [Theory]
-    [InlineData(false, 0.4f, 0.5f, 1)]
-    [InlineData(true, 1f, 1f, 4)]
-    public void Real_time_tweens_keep_their_speed_at_a_time_scale_of_0_4(bool realTime, float single, float sequenced, int ticks)
+    [InlineData(0.4f, false, 0.4f, 0.5f, 1)]
+    [InlineData(0.4f, true, 1f, 1f, 4)]
+    // Time standing still stops the scaled ones dead and leaves the real-time ones alone.
+    [InlineData(0f, false, 0f, 0f, 0)]
+    [InlineData(0f, true, 1f, 1f, 4)]
+    public void Real_time_tweens_keep_their_speed_at_a_time_scale_of_0_4(float timeScale, bool realTime, float single, float sequenced, int ticks)
     {
         var world = TweenKit.NewWorld();
-        world.Time.TimeScale = 0.4f;
+        world.Time.TimeScale = timeScale;
         float a = 0f, b = 0f;
         var calls = 0;
         Tween.Virtual.Float(0f, 1f, 1f, v => a = v).SetEase(Ease.Linear).SetRealTime(realTime);
@@ -238,6 +241,60 @@ public class TweenTests
         world.Run(0.1);
 
         Assert.Equal(["first", "kill"], journal);
+    }
+
+    public static TheoryData<string, string[]> SelfCompletions => new()
+    {
+        // The clock has already reached the end when the last frame's callbacks run.
+        { "tween, on its last frame", ["complete", "kill"] },
+        // Asked again by the update that the completion itself runs.
+        { "tween, half way", ["complete", "kill"] },
+        { "sequence, from its last step", ["x", "y", "complete", "kill"] },
+        { "sequence, from its first step", ["x", "y", "complete", "kill"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(SelfCompletions))]
+    public void Killing_with_completion_from_its_own_callback_still_runs_the_rest_once(string how, string[] expected)
+    {
+        var world = TweenKit.NewWorld();
+        var journal = new List<string>();
+        var x = 0f;
+        TweenHandle self = default;
+        void Note(string what) => journal.Add(what);
+        if (how.StartsWith("tween", StringComparison.Ordinal))
+        {
+            var threshold = how.EndsWith("last frame", StringComparison.Ordinal) ? 1f : 0.3f;
+            self = Tween.To(() => x, v => x = v, 1f, 0.1f)
+                .OnUpdate(() =>
+                {
+                    if (x >= threshold)
+                        self.Kill(complete: true);
+                })
+                .OnComplete(() => Note("complete")).OnKill(() => Note("kill"));
+        }
+        else
+        {
+            var seq = Tween.Sequence();
+            if (how.EndsWith("last step", StringComparison.Ordinal))
+                seq.AppendInterval(0.5f);
+            seq.AppendCallback(() =>
+            {
+                Note("x");
+                self.Kill(complete: true);
+            });
+            if (how.EndsWith("first step", StringComparison.Ordinal))
+                seq.AppendInterval(0.5f);
+            seq.AppendCallback(() => Note("y")).OnComplete(() => Note("complete")).OnKill(() => Note("kill"));
+            self = seq;
+        }
+
+        world.Run(1);
+
+        Assert.Equal(expected, journal);
+        Assert.False(self.IsActive);
+        if (how.StartsWith("tween", StringComparison.Ordinal))
+            Assert.Equal(1f, x);
     }
 
     private sealed class Waiter : Component
