@@ -30,11 +30,12 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
 
     /// <summary>The world the object lives in, or null while it is being built outside any scene.</summary>
-    public World? World => SceneObject.Scene?.World;
+    public World? World => SceneObject?.Scene?.World;
 
     public string Name => SceneObject.Name;
 
-    public bool IsAlive => !Destroyed && SceneObject.IsAlive;
+    /// <summary>False once destroyed, and for a component made but never added to an object.</summary>
+    public bool IsAlive => !Destroyed && SceneObject is { IsAlive: true };
 
     /// <summary>Whether the component wants to run; it runs when this is set and its object is active in the hierarchy.</summary>
     public bool Enabled

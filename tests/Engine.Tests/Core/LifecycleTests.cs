@@ -147,4 +147,13 @@ public class LifecycleTests
         Assert.True(obj.IsAlive);
         Assert.Equal(["gone.OnDisable", "kept.Update", "kept.LateUpdate", "gone.OnDestroy"], journal);
     }
+
+    [Fact]
+    public void A_component_never_added_to_an_object_is_not_alive_and_has_no_world()
+    {
+        var loose = new Recorder { Label = "loose" };
+
+        Assert.False(loose.IsAlive);
+        Assert.Null(loose.World);
+    }
 }
