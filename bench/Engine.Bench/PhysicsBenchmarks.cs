@@ -71,6 +71,7 @@ public class PhysicsQueryBenchmark
     private readonly RaycastHit[] _engineHits = new RaycastHit[32];
     private JWorld _jitter = null!;
     private PhysicsWorld _engine = null!;
+    private Engine.Core.World _world = null!;
     private DynamicTree.SweepCastFilterPost _collect = null!;
 
     /// <summary>Hits found by the last run, so both sides can be seen to do the same work.</summary>
@@ -80,7 +81,8 @@ public class PhysicsQueryBenchmark
     public void Setup()
     {
         _jitter = PhysicsScenes.BuildJitter(PhysicsScenes.WallAsleep);
-        _engine = PhysicsWorld.Of(PhysicsScenes.BuildEngine(PhysicsScenes.WallAsleep));
+        _world = PhysicsScenes.BuildEngine(PhysicsScenes.WallAsleep);
+        _engine = PhysicsWorld.Of(_world);
         _collect = hit =>
         {
             _jitterHits.Add(hit);
@@ -125,6 +127,17 @@ public class PhysicsQueryBenchmark
         var total = 0;
         for (var i = 0; i < Casts; i++)
             total += _engine.SphereCastNonAlloc(_origins[i], Radius, _directions[i], _engineHits, _lengths[i]);
+        return Hits = total;
+    }
+
+    /// <summary>The same casts through the static calls game code makes, which find the world's physics each time.</summary>
+    [Benchmark]
+    public int StaticCalls()
+    {
+        _world.MakeCurrent();
+        var total = 0;
+        for (var i = 0; i < Casts; i++)
+            total += Engine.Physics.Physics.SphereCastNonAlloc(_origins[i], Radius, _directions[i], _engineHits, _lengths[i]);
         return Hits = total;
     }
 }

@@ -31,7 +31,7 @@ public sealed class AudioSystem
     public static AudioSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Services.TryGet<AudioSystem>(out var system) ? system : world.Services.GetOrAdd(() => new AudioSystem(world));
+        return world.Services.GetOrAdd(world, static w => new AudioSystem(w));
     }
 
     /// <summary>

@@ -17,6 +17,19 @@ public sealed class Services
         return made;
     }
 
+    /// <summary>
+    /// The same with the maker's argument passed in, so a static lambda serves: a lambda that captures allocates
+    /// its closure on every call, found or not.
+    /// </summary>
+    public T GetOrAdd<T, TArg>(TArg arg, Func<TArg, T> create) where T : class
+    {
+        if (_byType.TryGetValue(typeof(T), out var found))
+            return (T)found;
+        var made = create(arg);
+        _byType[typeof(T)] = made;
+        return made;
+    }
+
     public bool TryGet<T>(out T service) where T : class
     {
         var ok = _byType.TryGetValue(typeof(T), out var found);

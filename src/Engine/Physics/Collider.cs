@@ -79,7 +79,7 @@ public abstract class Collider : Component
     /// <summary>The point of the collider nearest to <paramref name="position"/>; the position itself when it is inside (or the collider is not in the simulation).</summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
-        Physics?.Flush();
+        Physics?.PrepareQuery();
         if (Shapes.Count == 0)
             return position;
         var point = SupportPrimitives.CreatePoint();

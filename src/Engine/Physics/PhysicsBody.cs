@@ -46,6 +46,9 @@ internal sealed class PhysicsBody
     public bool Nested;
     public bool SleptInStep;
 
+    // Whether the transform showed the body's own pose when interpolation began drawing this frame.
+    public bool DrawnInSync;
+
     // Mass and inertia of the solid shapes at unit density, so a new mass only rescales them.
     public JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity;
     public float UnitMass = 1f;

@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Jitter2 refuses spheres of no radius; one this small casts and overlaps as a point would, to a tenth of a millimetre.
+    private const float PointRadius = 1e-4f;
+
     // Filters made once, so a query allocates nothing; they read the query's settings from these fields.
     private readonly DynamicTree.RayCastFilterPre _queryRayPre;
     private readonly DynamicTree.SweepCastFilterPre _querySweepPre;
@@ -81,7 +84,7 @@ public sealed partial class PhysicsWorld
         if (!BeginCast(origin, direction, maxDistance, radius, layerMask, triggers, out var dir))
             return false;
         var o = origin.ToJ();
-        if (!_native.DynamicTree.SweepCastSphere(radius, o, dir, maxDistance, _querySweepPre, _sweepFirst,
+        if (!_native.DynamicTree.SweepCastSphere(_queryRadius, o, dir, maxDistance, _querySweepPre, _sweepFirst,
                 out var proxy, out _, out var pointB, out var normal, out var lambda))
             return false;
         hit = MakeHit(ShapeLink.ColliderOf(proxy)!, pointB.ToEngine(), -normal.ToEngine(), lambda);
@@ -99,7 +102,7 @@ public sealed partial class PhysicsWorld
         if (results.Length == 0 || !BeginCast(origin, direction, maxDistance, radius, layerMask, triggers, out var dir))
             return 0;
         _hits.Clear();
-        _native.DynamicTree.SweepCastSphere(radius, origin.ToJ(), dir, maxDistance, _querySweepPre, _sweepAll, out _, out _, out _, out _, out _);
+        _native.DynamicTree.SweepCastSphere(_queryRadius, origin.ToJ(), dir, maxDistance, _querySweepPre, _sweepAll, out _, out _, out _, out _, out _);
         return FinishCast(results);
     }
 
@@ -123,6 +126,7 @@ public sealed partial class PhysicsWorld
         BeginQuery(layerMask, triggers);
         _hits.Clear();
         _candidates.Clear();
+        radius = MathF.Max(radius, PointRadius);
         var centre = position.ToJ();
         var box = new JBoundingBox(centre - new JVector(radius), centre + new JVector(radius));
         _native.DynamicTree.Query(_candidates, box);
@@ -182,15 +186,21 @@ public sealed partial class PhysicsWorld
         BeginQuery(layerMask, triggers);
         _queryOrigin = origin.ToJ();
         _queryDirection = dir;
-        _queryRadius = radius;
+        _queryRadius = MathF.Max(radius, PointRadius);
         return true;
     }
 
-    private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
+    /// <summary>Brings the simulation up to what game code has enabled and moved, as every query sees it.</summary>
+    internal void PrepareQuery()
     {
         Flush();
         if (AutoSyncTransforms)
             SyncMoved(includeDynamic: false);
+    }
+
+    private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
+    {
+        PrepareQuery();
         _queryMask = layerMask;
         _queryTriggers = triggers switch
         {
@@ -245,11 +255,9 @@ public sealed partial class PhysicsWorld
                 out _, out var onShape, out var n, out _))
         {
             point = onShape;
+            // Jitter2's normal points from the sphere into the shape, whether the sphere's centre is outside it or inside.
             if (n.LengthSquared() > 1e-12f)
-            {
-                n = JVector.Normalize(n);
-                normal = JVector.Dot(n, _queryOrigin - onShape) >= 0f ? n : -n;
-            }
+                normal = -JVector.Normalize(n);
         }
 
         _hits.Add(new QueryHit { Collider = collider, Distance = 0f, Point = point.ToEngine(), Normal = normal.ToEngine() });

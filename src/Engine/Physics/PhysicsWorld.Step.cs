@@ -37,13 +37,12 @@ public sealed partial class PhysicsWorld
     {
         DetectChanges();
         Flush();
+        Reorder();
         foreach (var body in _bodies)
         {
             var rigidbody = body.Rigidbody!;
             if (!body.InSync)
             {
-                if (body.Frame.Parent != body.SyncedParent)
-                    Reorder(body);
                 body.PlaceFromTransform();
                 rigidbody.HasInterpolationPose = false;
             }
@@ -161,17 +160,49 @@ public sealed partial class PhysicsWorld
         Flush();
     }
 
-    private void Reorder(PhysicsBody body)
+    /// <summary>
+    /// Keeps the bodies parents first after game code moved some under other parents. Bodies below a moved one have
+    /// new depths too, so every depth is taken again; this runs only in a step that follows such a move.
+    /// </summary>
+    private void Reorder()
     {
-        _bodies.Remove(body);
-        InsertByDepth(body, _bodies);
-        if (_interpolated.Remove(body))
-            InsertByDepth(body, _interpolated);
-        var nested = HasBodyAbove(body.Frame);
-        if (nested != body.Nested)
+        var moved = false;
+        foreach (var body in _bodies)
         {
-            body.Nested = nested;
-            _nestedCount += nested ? 1 : -1;
+            if (body.Frame.Parent == body.SyncedParent)
+                continue;
+            moved = true;
+            body.SyncedParent = body.Frame.Parent;
+            var nested = HasBodyAbove(body.Frame);
+            if (nested != body.Nested)
+            {
+                body.Nested = nested;
+                _nestedCount += nested ? 1 : -1;
+            }
+        }
+
+        if (!moved)
+            return;
+        foreach (var body in _bodies)
+            body.Depth = DepthOf(body.Frame);
+        SortByDepth(_bodies);
+        SortByDepth(_interpolated);
+    }
+
+    // Stable, so bodies of equal depth keep the order they were added in.
+    private static void SortByDepth(List<PhysicsBody> bodies)
+    {
+        for (var i = 1; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var j = i;
+            while (j > 0 && bodies[j - 1].Depth > body.Depth)
+            {
+                bodies[j] = bodies[j - 1];
+                j--;
+            }
+
+            bodies[j] = body;
         }
     }
 
@@ -346,18 +377,50 @@ public sealed partial class PhysicsWorld
         if (_interpolated.Count == 0)
             return;
         var alpha = _world.Time.FixedStepFraction;
+        if (_nestedCount > 0)
+        {
+            InterpolateNested(alpha);
+            return;
+        }
+
         foreach (var body in _interpolated)
         {
-            var rigidbody = body.Rigidbody!;
-            if (!rigidbody.HasInterpolationPose || !body.InSync)
-                continue;
-            if (rigidbody.PreviousPosition == rigidbody.CurrentPosition && rigidbody.PreviousRotation == rigidbody.CurrentRotation)
-                continue;
-            var position = Vector3.Lerp(rigidbody.PreviousPosition, rigidbody.CurrentPosition, alpha);
-            var rotation = Quaternion.Slerp(rigidbody.PreviousRotation, rigidbody.CurrentRotation, alpha);
-            body.Frame.SetPositionAndRotation(position, rotation);
-            body.MarkSynced();
+            if (body.InSync && IsGliding(body.Rigidbody!))
+                DrawBetweenSteps(body, alpha);
         }
+    }
+
+    /// <summary>
+    /// A body drawn between its steps drags the bodies below it along, which would then be taken for moved by game code.
+    /// So, parents first, each body that game code left alone is drawn between its steps or put back where it is simulated.
+    /// </summary>
+    private void InterpolateNested(float alpha)
+    {
+        foreach (var body in _bodies)
+            body.DrawnInSync = body.InSync;
+        foreach (var body in _bodies)
+        {
+            if (!body.DrawnInSync)
+                continue;
+            var rigidbody = body.Rigidbody!;
+            if (IsGliding(rigidbody))
+                DrawBetweenSteps(body, alpha);
+            else if (body.Nested && !rigidbody.IsKinematic)
+                body.WriteToTransform();
+        }
+    }
+
+    private static bool IsGliding(Rigidbody rigidbody) =>
+        rigidbody.Interpolation != RigidbodyInterpolation.None && rigidbody.HasInterpolationPose &&
+        (rigidbody.PreviousPosition != rigidbody.CurrentPosition || rigidbody.PreviousRotation != rigidbody.CurrentRotation);
+
+    private static void DrawBetweenSteps(PhysicsBody body, float alpha)
+    {
+        var rigidbody = body.Rigidbody!;
+        var position = Vector3.Lerp(rigidbody.PreviousPosition, rigidbody.CurrentPosition, alpha);
+        var rotation = Quaternion.Slerp(rigidbody.PreviousRotation, rigidbody.CurrentRotation, alpha);
+        body.Frame.SetPositionAndRotation(position, rotation);
+        body.MarkSynced();
     }
 
     internal void Sleep(Rigidbody rigidbody)

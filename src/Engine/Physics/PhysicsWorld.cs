@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public static PhysicsWorld Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Services.TryGet<PhysicsWorld>(out var physics) ? physics : world.Services.GetOrAdd(() => new PhysicsWorld(world));
+        return world.Services.GetOrAdd(world, static w => new PhysicsWorld(w));
     }
 
     public Vector3 Gravity
@@ -253,6 +253,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SubscribeContacts(body);
         body.PlaceFromTransform();
         body.SyncedScale = body.Frame.LossyScale;
+        body.SyncedParent = body.Frame.Parent;
         if (!rigidbody.IsKinematic)
         {
             var (linear, angular) = rigidbody.StoredVelocity;
@@ -387,7 +388,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void InsertByDepth(PhysicsBody body, List<PhysicsBody> into)
     {
         body.Depth = DepthOf(body.Frame);
-        body.SyncedParent = body.Frame.Parent;
         var i = into.Count;
         while (i > 0 && into[i - 1].Depth > body.Depth)
             i--;
@@ -609,6 +609,28 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rigidbody.Body is not { } body)
             return;
+        var native = body.Native;
+        // Jitter2 drops the contacts a new motion type cannot have (a kinematic body against static ones) without a word.
+        _scratchArbiters.Clear();
+        foreach (var arbiter in native.Contacts)
+        {
+            if (_arbiters.ContainsKey(arbiter))
+                _scratchArbiters.Add(arbiter);
+        }
+
+        SwitchMotion(body, rigidbody);
+        foreach (var arbiter in _scratchArbiters)
+        {
+            // Gone already, and maybe recycled: only the pair is looked at.
+            if (!native.Contacts.Contains(arbiter) && _arbiters.Remove(arbiter, out var pair))
+                ForgetContact(pair);
+        }
+
+        _scratchArbiters.Clear();
+    }
+
+    private void SwitchMotion(PhysicsBody body, Rigidbody rigidbody)
+    {
         var native = body.Native;
         if (rigidbody.IsKinematic)
         {

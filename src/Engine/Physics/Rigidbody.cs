@@ -234,28 +234,59 @@ public sealed class Rigidbody : Component
     public Vector3 Position
     {
         get => Body is { } body ? body.FramePosition : Transform.Position;
-        set => Teleport(value, Rotation);
+        set
+        {
+            if (!JitterMath.IsFinite(value))
+                throw new ArgumentException($"{this}: position {value} is not finite.", nameof(value));
+            Teleport(value, null);
+        }
     }
 
+    /// <summary>The body's rotation as the simulation has it; setting it turns body and transform at once and leaves the position be.</summary>
     public Quaternion Rotation
     {
         get => Body is { } body ? body.FrameRotation : Transform.Rotation;
-        set => Teleport(Position, value);
+        set => Teleport(null, CheckRotation(value, nameof(value)));
     }
 
-    private void Teleport(Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// Sets what was given and nothing else: the part not set stays where the simulation (or game code that moved the
+    /// transform since) has it, and an interpolated body keeps gliding in it, so a body turned every frame still moves smoothly.
+    /// </summary>
+    private void Teleport(Vector3? position, Quaternion? rotation)
     {
-        if (!JitterMath.IsFinite(position))
-            throw new ArgumentException($"{this}: position {position} is not finite.", nameof(position));
-        rotation = Quaternion.Normalize(rotation);
-        Transform.SetPositionAndRotation(position, rotation);
         Physics?.Flush();
-        if (Body is { } body)
+        if (Body is not { } body)
         {
-            body.Place(position, rotation);
-            body.MarkSynced();
-            HasInterpolationPose = false;
+            Transform.SetPositionAndRotation(position ?? Transform.Position, rotation ?? Transform.Rotation);
+            return;
         }
+
+        // A transform that game code moved is a jump too, so nothing glides across it.
+        var moved = !body.InSync;
+        var simulatedPosition = position ?? (moved ? Transform.Position : body.FramePosition);
+        var simulatedRotation = rotation ?? (moved ? Transform.Rotation : body.FrameRotation);
+        body.Place(simulatedPosition, simulatedRotation);
+        Transform.SetPositionAndRotation(position ?? Transform.Position, rotation ?? Transform.Rotation);
+        body.MarkSynced();
+        if (position is not null || moved)
+            PreviousPosition = CurrentPosition = simulatedPosition;
+        if (rotation is not null || moved)
+            PreviousRotation = CurrentRotation = simulatedRotation;
+    }
+
+    private Quaternion CheckRotation(Quaternion rotation, string name)
+    {
+        var length = rotation.Length();
+        if (!float.IsFinite(length) || length < 1e-6f)
+            throw new ArgumentException($"{this}: rotation {rotation} is not a rotation.", name);
+        return Quaternion.Normalize(rotation);
+    }
+
+    private void CheckFinite(Vector3 value, string what, string name)
+    {
+        if (!JitterMath.IsFinite(value))
+            throw new ArgumentException($"{this}: {what} {value} is not finite.", name);
     }
 
     public bool IsSleeping => Body is { } body && !body.Native.IsActive && WakeRequestStep != Physics!.StepIndex;
@@ -268,6 +299,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        CheckFinite(force, "force", nameof(force));
         if (Physics is not { } physics || _isKinematic)
             return;
         switch (mode)
@@ -294,6 +326,8 @@ public sealed class Rigidbody : Component
     /// <summary>A force at a world point: it pushes the centre of mass and turns the body about it.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
+        CheckFinite(force, "force", nameof(force));
+        CheckFinite(position, "force position", nameof(position));
         if (Physics is not { } physics || _isKinematic)
             return;
         var (impulse, continuous) = mode switch
@@ -322,6 +356,7 @@ public sealed class Rigidbody : Component
     /// <summary>A torque in world space.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        CheckFinite(torque, "torque", nameof(torque));
         if (Physics is not { } physics || _isKinematic)
             return;
         switch (mode)
@@ -352,15 +387,14 @@ public sealed class Rigidbody : Component
     /// <summary>Moves a kinematic body to the position over the next step, pushing what is in the way; a dynamic one is put there.</summary>
     public void MovePosition(Vector3 position)
     {
-        if (!JitterMath.IsFinite(position))
-            throw new ArgumentException($"{this}: position {position} is not finite.", nameof(position));
+        CheckFinite(position, "position", nameof(position));
         MoveTarget = position;
         MovePending = true;
     }
 
     public void MoveRotation(Quaternion rotation)
     {
-        RotateTarget = Quaternion.Normalize(rotation);
+        RotateTarget = CheckRotation(rotation, nameof(rotation));
         RotatePending = true;
     }
 

@@ -25,7 +25,7 @@ public sealed class RenderSystem
     {
         ArgumentNullException.ThrowIfNull(world);
         // Looked up first so that the per-frame callers allocate no closure.
-        return world.Services.TryGet<RenderSystem>(out var system) ? system : world.Services.GetOrAdd(() => new RenderSystem(world));
+        return world.Services.GetOrAdd(world, static w => new RenderSystem(w));
     }
 
     /// <summary>Where frames go; while null no frame is built.</summary>

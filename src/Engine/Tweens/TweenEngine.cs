@@ -37,11 +37,7 @@ public sealed class TweenEngine
     public static TweenEngine Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.TryGet<TweenEngine>(out var engine))
-            return engine;
-        engine = new TweenEngine(world);
-        world.Services.Set(engine);
-        return engine;
+        return world.Services.GetOrAdd(world, static w => new TweenEngine(w));
     }
 
     /// <summary>The engine for tweens of a target: the world of its scene object, else the current world.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Logging;
 using Engine.Physics;
 
 namespace Engine.Tests.Physics;
@@ -357,6 +358,93 @@ public class BodyTests
     }
 
     [Fact]
+    public void An_interpolated_body_turned_every_frame_still_glides_between_its_steps()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var body = world.Ball(Vector3.Zero);
+        body.UseGravity = false;
+        body.Drag = 0f;
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        world.Steps(2);
+
+        // As a projectile that faces its flight does: the rotation is set each frame, the position left to the simulation.
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        body.Rotation = facing;
+        world.Tick(PhysicsFixture.Step * 1.5);
+        Assert.Equal(3f * 0.02f, body.Position.X, 4);
+        Assert.Equal(body.Position.X - 0.5f * 0.02f, body.Transform.Position.X, 4);
+        Assert.True(Vector4.Distance(facing.ToVector(), body.Transform.Rotation.ToVector()) < 1e-5f);
+        Assert.True(Vector4.Distance(facing.ToVector(), body.Rotation.ToVector()) < 1e-5f);
+
+        // Setting the position is a jump: drawn there at once, with nothing to glide from.
+        body.Position = new Vector3(5f, 0f, 0f);
+        world.Tick(PhysicsFixture.Step * 0.25);
+        Assert.Equal(new Vector3(5f, 0f, 0f), body.Transform.Position);
+        world.Tick(PhysicsFixture.Step);
+        Assert.Equal(5.02f, body.Position.X, 4);
+        Assert.Equal(5.02f - 0.25f * 0.02f, body.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void A_body_moved_under_another_object_goes_on_simulating_and_so_do_the_others()
+    {
+        var world = PhysicsFixture.NewWorld();
+        world.Floor();
+        var holder = world.CreateObject("holder");
+        holder.Transform.Position = new Vector3(0f, 1f, 0f);
+        var moved = world.Crate(new Vector3(0f, 3f, 0f), name: "moved");
+        var other = world.Crate(new Vector3(3f, 3f, 0f), name: "other");
+        world.Steps(5);
+        using var capture = Log.Capture();
+
+        moved.Transform.SetParent(holder.Transform);
+        var atMove = moved.Transform.Position;
+        world.Steps(1);
+        Assert.DoesNotContain(capture.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.True(moved.Transform.Position.Y < atMove.Y, $"the moved crate stood still at {moved.Transform.Position}");
+        Assert.Equal(moved.Transform.Position.Y, other.Transform.Position.Y, 4);
+
+        world.Steps(100);
+        Assert.Equal(0.5f, moved.Transform.Position.Y, 1);
+        Assert.Same(holder.Transform, moved.Transform.Parent);
+    }
+
+    [Fact]
+    public void Drawing_nested_bodies_between_steps_never_changes_where_the_simulation_puts_them()
+    {
+        // A ragdoll's chain of limbs, each under the one before, all interpolated; the frames are not whole steps.
+        static (Vector3[] Simulated, Vector3[] Drawn) Run(bool interpolate)
+        {
+            var world = PhysicsFixture.NewWorld();
+            world.Floor();
+            var limbs = new List<Rigidbody> { world.Crate(new Vector3(0f, 5f, 0f), name: "hips") };
+            for (var i = 1; i < 3; i++)
+            {
+                var limb = world.CreateObject($"limb{i}", limbs[^1].Transform);
+                limb.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+                limb.AddComponent<BoxCollider>();
+                limbs.Add(limb.AddComponent<Rigidbody>());
+            }
+
+            foreach (var limb in limbs)
+                limb.Interpolation = interpolate ? RigidbodyInterpolation.Interpolate : RigidbodyInterpolation.None;
+            limbs[0].Velocity = new Vector3(3f, 0f, 1f);
+            limbs[1].Velocity = new Vector3(0f, 3f, -1f);
+            limbs[2].AngularVelocity = new Vector3(0f, 4f, 0f);
+            for (var frame = 0; frame < 40; frame++)
+                world.Tick(PhysicsFixture.Step * 0.7);
+            return ([.. limbs.Select(l => l.Position)], [.. limbs.Select(l => l.Transform.Position)]);
+        }
+
+        var plain = Run(interpolate: false);
+        var smooth = Run(interpolate: true);
+        Assert.Equal(plain.Simulated, smooth.Simulated);
+        for (var i = 0; i < plain.Simulated.Length; i++)
+            Assert.True(Vector3.Distance(smooth.Simulated[i], smooth.Drawn[i]) < 0.1f, $"limb {i} drawn at {smooth.Drawn[i]}, simulated at {smooth.Simulated[i]}");
+    }
+
+    [Fact]
     public void An_interpolated_body_that_comes_to_rest_is_drawn_where_it_rests()
     {
         var world = PhysicsFixture.NewWorld();
@@ -407,6 +495,49 @@ public class BodyTests
         }
 
         Assert.Equal(Run(), Run());
+    }
+
+    public enum BadInput
+    {
+        NaNForce,
+        InfiniteImpulse,
+        NaNTorque,
+        ForceAtNaNPoint,
+        NaNForceAtPoint,
+        ZeroRotation,
+        NaNMoveRotation,
+    }
+
+    /// <summary>A push or turn that is not a number is a programming error; it must not reach the simulation, where it would poison the body.</summary>
+    [Theory]
+    [InlineData(BadInput.NaNForce)]
+    [InlineData(BadInput.InfiniteImpulse)]
+    [InlineData(BadInput.NaNTorque)]
+    [InlineData(BadInput.ForceAtNaNPoint)]
+    [InlineData(BadInput.NaNForceAtPoint)]
+    [InlineData(BadInput.ZeroRotation)]
+    [InlineData(BadInput.NaNMoveRotation)]
+    public void A_push_or_turn_that_is_not_finite_is_refused_and_the_body_stays_sound(BadInput input)
+    {
+        var world = PhysicsFixture.NewWorld();
+        var body = world.Ball(new Vector3(0f, 5f, 0f));
+        var nan = new Vector3(float.NaN, 0f, 0f);
+        Action act = input switch
+        {
+            BadInput.NaNForce => () => body.AddForce(nan),
+            BadInput.InfiniteImpulse => () => body.AddForce(new Vector3(0f, float.PositiveInfinity, 0f), ForceMode.Impulse),
+            BadInput.NaNTorque => () => body.AddTorque(nan, ForceMode.VelocityChange),
+            BadInput.ForceAtNaNPoint => () => body.AddForceAtPosition(Vector3.UnitX, nan),
+            BadInput.NaNForceAtPoint => () => body.AddForceAtPosition(nan, Vector3.Zero, ForceMode.Impulse),
+            BadInput.ZeroRotation => () => body.Rotation = default,
+            _ => () => body.MoveRotation(new Quaternion(float.NaN, 0f, 0f, 1f)),
+        };
+
+        var e = Assert.ThrowsAny<ArgumentException>(act);
+        Assert.Contains("ball", e.Message);
+        world.Steps(5);
+        Assert.True(float.IsFinite(body.Transform.Position.Y) && body.Transform.Position.Y < 5f, $"ball at {body.Transform.Position}");
+        Assert.True(float.IsFinite(body.Transform.Rotation.W));
     }
 
     [Theory]

@@ -90,6 +90,36 @@ public class ContactTests
         Assert.Equal(["crate:CollisionEnter(floor)", "crate:CollisionExit(floor)"], listener.Journal);
     }
 
+    /// <summary>As a ragdoll's limbs do, round after round: kinematic while animated, dynamic when knocked down.</summary>
+    [Fact]
+    public void A_body_made_kinematic_stops_touching_and_its_next_landing_is_a_new_contact()
+    {
+        var world = PhysicsFixture.NewWorld();
+        world.Floor();
+        var crate = world.Crate(new Vector3(0f, 0.5f, 0f));
+        var listener = crate.SceneObject.AddComponent<PhysicsListener>();
+        var lid = world.Crate(new Vector3(0f, 1.5f, 0f), name: "lid");
+        world.Steps(30);
+        Assert.Equal(["crate:CollisionEnter(floor)", "crate:CollisionEnter(lid)"], listener.Journal);
+
+        // Kinematic on the static floor: that pair has no contact any more; the dynamic lid still rests on it.
+        listener.Journal.Clear();
+        crate.IsKinematic = true;
+        world.Steps(2);
+        Assert.Equal(["crate:CollisionExit(floor)"], listener.Journal);
+
+        listener.Journal.Clear();
+        crate.Transform.Position = new Vector3(5f, 2f, 0f);
+        world.Steps(2);
+        Assert.Equal(["crate:CollisionExit(lid)"], listener.Journal);
+
+        listener.Journal.Clear();
+        crate.IsKinematic = false;
+        world.Steps(60);
+        Assert.Equal(["crate:CollisionEnter(floor)"], listener.Journal);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void Layers_that_ignore_each_other_pass_through_and_meet_again_when_allowed()
     {

@@ -79,6 +79,49 @@ public class QueryTests
         Assert.Equal(4.5f - 0.25f - 1.3f, first.Distance, 3);
     }
 
+    public static TheoryData<Vector3, Vector3, Vector3> StartOverlaps => new()
+    {
+        // Where the sphere starts, the point reported on the near box (x 1.5 to 2.5) and the way out.
+        { new Vector3(1.3f, 0.2f, 0f), new Vector3(1.5f, 0.2f, 0f), -Vector3.UnitX },
+        { new Vector3(2f, 0.3f, 0f), new Vector3(2f, 0.5f, 0f), Vector3.UnitY },
+        { new Vector3(2.4f, 0f, 0.1f), new Vector3(2.5f, 0f, 0.1f), Vector3.UnitX },
+        { new Vector3(2.1f, -0.35f, 0f), new Vector3(2.1f, -0.5f, 0f), -Vector3.UnitY },
+    };
+
+    /// <summary>From outside or with its centre inside, a start overlap points the sphere out the nearest way.</summary>
+    [Theory]
+    [MemberData(nameof(StartOverlaps))]
+    public void A_start_overlap_gives_the_nearest_surface_point_and_the_way_out(Vector3 start, Vector3 point, Vector3 normal)
+    {
+        var (_, physics, boxes) = ThreeBoxes();
+        var hits = new RaycastHit[10];
+        var n = physics.SphereCastNonAlloc(start, 0.25f, Vector3.UnitZ, hits, 1f);
+        Assert.Equal(1, n);
+        Assert.Same(boxes[0], hits[0].Collider);
+        Assert.Equal(0f, hits[0].Distance);
+        Assert.True(Vector3.Distance(point, hits[0].Point) < 5e-3f, $"point {hits[0].Point}");
+        Assert.True(Vector3.Distance(normal, hits[0].Normal) < 1e-3f, $"normal {hits[0].Normal}");
+    }
+
+    [Fact]
+    public void A_sphere_of_no_radius_casts_and_overlaps_as_a_point()
+    {
+        var (_, physics, boxes) = ThreeBoxes();
+        Assert.True(physics.SphereCast(Vector3.Zero, 0f, Vector3.UnitX, out var hit, 20f));
+        Assert.Same(boxes[0], hit.Collider);
+        Assert.Equal(1.5f, hit.Distance, 3);
+
+        var hits = new RaycastHit[10];
+        Assert.Equal(3, physics.SphereCastNonAlloc(Vector3.Zero, 0f, Vector3.UnitX, hits, 20f));
+        Assert.Equal(boxes, hits[..3].Select(h => h.Collider));
+        Assert.Equal(4.5f, hits[1].Distance, 3);
+
+        var found = new Collider?[4];
+        Assert.Equal(1, physics.OverlapSphereNonAlloc(new Vector3(5.2f, 0.1f, 0f), 0f, found));
+        Assert.Same(boxes[1], found[0]);
+        Assert.Equal(0, physics.OverlapSphereNonAlloc(new Vector3(3.5f, 0f, 0f), 0f, found));
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(5f, 0f)]
@@ -215,6 +258,22 @@ public class QueryTests
 
         sphere.Enabled = false;
         Assert.Equal(Vector3.Zero, sphere.ClosestPoint(Vector3.Zero));
+    }
+
+    [Fact]
+    public void The_closest_point_follows_a_collider_moved_a_moment_ago()
+    {
+        var world = PhysicsFixture.NewWorld();
+        var post = world.Wall(Vector3.Zero, Vector3.One, "post");
+        var kinematic = world.Crate(new Vector3(0f, 0f, 10f), name: "kinematic");
+        kinematic.IsKinematic = true;
+        world.Steps(1);
+
+        post.Transform.Position = new Vector3(4f, 0f, 0f);
+        kinematic.Transform.Position = new Vector3(4f, 0f, 10f);
+        Assert.True(Vector3.Distance(new Vector3(3.5f, 0f, 0f), post.ClosestPoint(Vector3.Zero)) < 1e-3f, $"{post.ClosestPoint(Vector3.Zero)}");
+        var onCrate = StaticPhysics.ClosestPoint(new Vector3(0f, 0f, 10f), kinematic.GetComponent<BoxCollider>()!);
+        Assert.True(Vector3.Distance(new Vector3(3.5f, 0f, 10f), onCrate) < 1e-3f, $"{onCrate}");
     }
 
     [Fact]

@@ -31,7 +31,7 @@ internal sealed class QuibState
 
     public static QuibState Current => For(World.Current);
 
-    public static QuibState For(World? world) => world is null ? Detached : world.Services.GetOrAdd(() => new QuibState(world));
+    public static QuibState For(World? world) => world is null ? Detached : world.Services.GetOrAdd(world, static w => new QuibState(w));
 
     public World? World { get; }
 
