@@ -15,8 +15,7 @@ public sealed class AudioSystem
 
     private readonly World _world;
     private readonly List<AudioListener> _listeners = [];
-    private AudioSource[] _sources = new AudioSource[32];
-    private int _sourceCount;
+    private readonly IndexedList<AudioSource> _sources = new(static s => ref s.SystemIndex);
     private int _lastVoiceId;
     private IAudioDevice? _device;
     private float _volume = 1f;
@@ -47,7 +46,7 @@ public sealed class AudioSystem
                 return;
             var old = _device;
             _device = value;
-            for (var i = 0; i < _sourceCount; i++)
+            for (var i = 0; i < _sources.Count; i++)
                 Forget(_sources[i], old);
         }
     }
@@ -63,7 +62,7 @@ public sealed class AudioSystem
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[0] : null;
 
     /// <summary>Sources enabled on active objects right now, playing or not.</summary>
-    public int SourceCount => _sourceCount;
+    public int SourceCount => _sources.Count;
 
     /// <summary>The volume a source's clip is heard at now: its own, its mixer groups', the distance's and the master volume.</summary>
     public float HeardVolume(AudioSource source)
@@ -83,28 +82,9 @@ public sealed class AudioSystem
 
     internal int NextVoiceId() => ++_lastVoiceId;
 
-    internal void Add(AudioSource source)
-    {
-        if (source.SystemIndex >= 0)
-            return;
-        if (_sourceCount == _sources.Length)
-            Array.Resize(ref _sources, _sources.Length * 2);
-        source.SystemIndex = _sourceCount;
-        _sources[_sourceCount++] = source;
-    }
+    internal void Add(AudioSource source) => _sources.Add(source);
 
-    internal void Remove(AudioSource source)
-    {
-        var index = source.SystemIndex;
-        if (index < 0)
-            return;
-        // Mixing order carries no meaning, so the last one fills the hole.
-        var last = _sources[--_sourceCount];
-        _sources[index] = last;
-        last.SystemIndex = index;
-        _sources[_sourceCount] = null!;
-        source.SystemIndex = -1;
-    }
+    internal void Remove(AudioSource source) => _sources.Remove(source);
 
     internal void Add(AudioListener listener)
     {
@@ -119,7 +99,7 @@ public sealed class AudioSystem
         var seconds = _world.Time.UnscaledDeltaTime;
         var device = _device;
         var listener = Listener;
-        for (var i = 0; i < _sourceCount; i++)
+        for (var i = 0; i < _sources.Count; i++)
         {
             var source = _sources[i];
             Advance(source, seconds, device);

@@ -11,8 +11,7 @@ public sealed class RenderSystem
 {
     private readonly World _world;
     private readonly List<Camera> _cameras = [];
-    private MeshRenderer[] _renderers = new MeshRenderer[64];
-    private int _rendererCount;
+    private readonly IndexedList<MeshRenderer> _renderers = new(static r => ref r.RegistryIndex, 64);
 
     private RenderSystem(World world)
     {
@@ -35,7 +34,7 @@ public sealed class RenderSystem
     public RenderFrame Frame { get; } = new();
 
     /// <summary>Renderers enabled on active objects right now.</summary>
-    public int RendererCount => _rendererCount;
+    public int RendererCount => _renderers.Count;
 
     /// <summary>The first enabled camera tagged as the main camera, else the first enabled one, else null.</summary>
     public Camera? MainCamera
@@ -52,28 +51,9 @@ public sealed class RenderSystem
         }
     }
 
-    internal void Add(MeshRenderer renderer)
-    {
-        if (renderer.RegistryIndex >= 0)
-            return;
-        if (_rendererCount == _renderers.Length)
-            Array.Resize(ref _renderers, _renderers.Length * 2);
-        renderer.RegistryIndex = _rendererCount;
-        _renderers[_rendererCount++] = renderer;
-    }
+    internal void Add(MeshRenderer renderer) => _renderers.Add(renderer);
 
-    internal void Remove(MeshRenderer renderer)
-    {
-        var index = renderer.RegistryIndex;
-        if (index < 0)
-            return;
-        // Draw order carries no meaning, so the last one fills the hole.
-        var last = _renderers[--_rendererCount];
-        _renderers[index] = last;
-        last.RegistryIndex = index;
-        _renderers[_rendererCount] = null!;
-        renderer.RegistryIndex = -1;
-    }
+    internal void Remove(MeshRenderer renderer) => _renderers.Remove(renderer);
 
     internal void Add(Camera camera)
     {
@@ -112,7 +92,7 @@ public sealed class RenderSystem
             ClearColor = camera.ClearColor,
         };
 
-        for (var i = 0; i < _rendererCount; i++)
+        for (var i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
             var mesh = renderer.Mesh;
