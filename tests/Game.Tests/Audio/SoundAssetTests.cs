@@ -300,4 +300,26 @@ public sealed class SoundAssetTests
         Assert.Null(asset.AudioClip);
         Assert.True(log.Contains(LogLevel.Warning, "Sound 'Broken' names clip 'Sounds/__no_such_clip__', which is missing"));
     }
+
+    [Fact]
+    public void An_asset_authored_with_a_null_clip_list_plays_nothing_with_a_warning()
+    {
+        var scene = AudioScene.Create();
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder["Audio"]);
+        File.WriteAllText(folder["Audio/Hollow.json"], """{ "$type": "AudioClipExtended", "m_clips": null, "loopedPool": true }""");
+        var asset = new AssetStore(folder.Path).Load<AudioClipExtended>("Audio/Hollow");
+        Assert.NotNull(asset);
+        using var log = Log.Capture();
+
+        asset.Play();
+        asset.Prewarm();
+        scene.World.Tick(AudioScene.Frame);
+
+        Assert.Null(asset.AudioClip);
+        Assert.Empty(asset.Clips);
+        Assert.Empty(scene.Device.Calls);
+        Assert.True(log.Contains(LogLevel.Warning, "Sound 'Hollow' has no clip list"));
+        Assert.False(log.Contains(LogLevel.Error, ""));
+    }
 }

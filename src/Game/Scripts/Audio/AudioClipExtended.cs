@@ -145,6 +145,13 @@ public sealed class AudioClipExtended : DataAsset
 
     private AudioClip?[] Resolve()
     {
+        // An authored "m_clips": null reaches here as a null list.
+        if (m_clips is null)
+        {
+            Log.Warning($"Sound '{Name}' has no clip list; it stays silent.");
+            m_clips = [];
+        }
+
         var clips = new AudioClip?[m_clips.Count];
         for (var i = 0; i < clips.Length; i++)
         {
