@@ -176,6 +176,7 @@ public sealed class LocalStorageTests
     [InlineData("{\"keys\":[1,1],\"values\":[10,20]}", "same key")]
     [InlineData("{\"keys\":[1,2,3],\"values\":[10]}", "3 keys but only 1 values")]
     [InlineData("{\"keys\":null,\"values\":[]}", "null")]
+    [InlineData("null", "no record")]
     public void A_corrupt_dictionary_is_logged_kept_aside_and_reads_as_nothing(string text, string reason)
     {
         var store = TestWorld.WithMemoryStore();

@@ -82,4 +82,26 @@ public class MonoSingletonTests
         mine.SceneObject.Destroy();
         Assert.Same(spare, RatingProbe.Instance);
     }
+
+    [Fact]
+    public void Worlds_side_by_side_each_keep_their_first_instance()
+    {
+        var game = new World();
+        var first = game.CreateObject("First").AddComponent<RatingProbe>();
+        // Another test's world makes its own service meanwhile.
+        var other = new World();
+        var foreign = other.CreateObject("Foreign").AddComponent<RatingProbe>();
+
+        game.MakeCurrent();
+        var second = game.CreateObject("Second").AddComponent<RatingProbe>();
+        using var log = Log.Capture();
+
+        Assert.Same(first, RatingProbe.Instance);
+        other.MakeCurrent();
+        Assert.Same(foreign, RatingProbe.Instance);
+        game.MakeCurrent();
+        Assert.Same(first, RatingProbe.Instance);
+        Assert.True(second.IsAlive);
+        Assert.Empty(log.Entries);
+    }
 }

@@ -165,6 +165,28 @@ public class PoolSystemTests
         Assert.All(again, h => Assert.True(h.SceneObject.ActiveSelf));
     }
 
+    /// <summary>Takes its own object out of the game as it wakes, as a duplicate guard would.</summary>
+    public sealed class SelfDestroying : Component
+    {
+        protected override void Awake() => SceneObject.Destroy();
+    }
+
+    [Fact]
+    public async Task A_template_whose_copies_die_as_they_are_made_hands_out_nothing_instead_of_hanging()
+    {
+        var template = Template.FromBuilder("Doomed", root => root.AddComponent<SelfDestroying>());
+        _pools.InitPool<SelfDestroying>(Config(template, 5));
+        using var log = Log.Capture();
+
+        // Off the test's thread only so that a regression fails here instead of hanging the run.
+        var spawn = Task.Run(() => _pools.Spawn<SelfDestroying>(template));
+        var first = await Task.WhenAny(spawn, Task.Delay(TimeSpan.FromSeconds(30)));
+
+        Assert.True(ReferenceEquals(spawn, first), "Spawn kept making copies that die");
+        Assert.Null(await spawn);
+        Assert.True(log.Contains(LogLevel.Error, "Doomed"));
+    }
+
     [Fact]
     public void An_unknown_pool_type_is_refused_by_name()
     {

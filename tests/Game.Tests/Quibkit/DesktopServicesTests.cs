@@ -149,6 +149,18 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_remote_file_path_that_no_file_can_have_is_logged_and_reads_as_none()
+    {
+        Write(Remote("values.json"), """{"fileConfig_TopUp":{"TopUpConfig":"TopUp/Top\u0000Up.csv"},"cooldownSeconds":"120"}""");
+        using var log = Log.Capture();
+        Start();
+
+        Assert.Equal("", QuibAnalytics.GetStringValue("fileConfig_TopUp"));
+        Assert.Equal("120", QuibAnalytics.GetStringValue("cooldownSeconds"));
+        Assert.True(log.Contains(LogLevel.Error, "fileConfig_TopUp"));
+    }
+
+    [Fact]
     public void Headless_no_video_is_ready_and_show_answers_false_at_once()
     {
         Start();

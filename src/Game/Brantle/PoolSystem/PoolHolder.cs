@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Injection;
+using Engine.Logging;
 
 namespace Brantle.PoolSystem;
 
@@ -38,13 +39,23 @@ public sealed class PoolHolder<T> : IPoolHolder
     /// <summary>Idle copies waiting to be reused.</summary>
     public int IdleCount => _pool.CountInactive;
 
-    public T GetItem()
+    /// <summary>A live copy; null (with an error) when the template's fresh copies die as they are made.</summary>
+    public T? GetItem()
     {
-        var item = _pool.Get();
-        // An idle copy can die with its parent (a scene unloaded under it); the pool makes a new one instead.
-        while (!item.IsAlive)
-            item = _pool.Get();
-        return item;
+        while (true)
+        {
+            var fresh = _pool.CountInactive == 0;
+            var item = _pool.Get();
+            if (item.IsAlive)
+                return item;
+            // An idle copy can die with its parent (a scene unloaded under it): take the next. A copy that died
+            // while it was being made would die again on every try.
+            if (fresh)
+            {
+                Log.Error($"The pool of {_config.Template?.Name ?? _config.ToString()} made a copy that was destroyed as it was made; nothing is handed out.");
+                return null;
+            }
+        }
     }
 
     public void Release(T item)

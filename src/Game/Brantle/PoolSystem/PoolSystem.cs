@@ -51,6 +51,8 @@ public sealed class PoolSystem
         if (found is not PoolHolder<T> pool)
             throw new InvalidOperationException($"The pool of '{template.Name}' was made for {found.GetType().GetGenericArguments()[0].Name}, not {typeof(T).Name}.");
         var item = pool.GetItem();
+        if (item is null)
+            return null;
         _spawnedByPooledItem.Add(item.SceneObject, pool);
         return item;
     }

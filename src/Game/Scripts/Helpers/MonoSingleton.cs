@@ -6,31 +6,32 @@ using Engine.Logging;
 /// or the first read finds one in the current world's loaded scenes.
 /// </summary>
 /// <remarks>
-/// The field is process-wide, but worlds run side by side in tests, so an instance that is dead or lives in
-/// another world than the reader's counts as no instance at all.
+/// The claimed instance is kept per world rather than in one static field: worlds run side by side in tests, and one
+/// world's service must not take the place of another's. A dead instance counts as none.
 /// </remarks>
 #pragma warning disable CA1050 // The singleton base lives in the global namespace, where every service finds it.
 public abstract class MonoSingleton<T> : Component
 #pragma warning restore CA1050
     where T : MonoSingleton<T>
 {
-    private static T? _instance;
-
     /// <summary>The service of the current world, or null (with an error) when there is none.</summary>
     public static T? Instance
     {
         get
         {
             var world = World.Current;
-            var current = _instance;
-            if (Holds(current, world))
-                return current;
-
-            var found = world?.FindFirst<T>();
-            if (found is not null)
+            if (world is not null)
             {
-                _instance = found;
-                return found;
+                var slot = SlotOf(world);
+                if (slot._instance is { IsAlive: true } held)
+                    return held;
+
+                var found = world.FindFirst<T>();
+                if (found is not null)
+                {
+                    slot._instance = found;
+                    return found;
+                }
             }
 
             Log.Error(typeof(T).FullName + " MonoSingleton is null");
@@ -41,10 +42,17 @@ public abstract class MonoSingleton<T> : Component
     /// <summary>Claims the instance when none is held; a second instance is neither stored nor destroyed.</summary>
     protected override void Awake()
     {
-        if (!Holds(_instance, World))
-            _instance = (T)this;
+        if (World is not { } world)
+            return;
+        var slot = SlotOf(world);
+        if (slot._instance is not { IsAlive: true })
+            slot._instance = (T)this;
     }
 
-    private static bool Holds(T? instance, World? world) =>
-        instance is not null && instance.IsAlive && world is not null && ReferenceEquals(instance.World, world);
+    private static Slot SlotOf(World world) => world.Services.GetOrAdd(static () => new Slot());
+
+    private sealed class Slot
+    {
+        public T? _instance;
+    }
 }

@@ -156,7 +156,7 @@ public static class LocalStorage
         }
 
         if (record is null)
-            return null;
+            return SetAside<TKey, TValue>(key, text, "it holds no record");
         if (record.keys is null || record.values is null)
             return SetAside<TKey, TValue>(key, text, "its keys or values are null");
         if (record.values.Count < record.keys.Count)

@@ -65,7 +65,7 @@ internal sealed class DesktopRemoteValues
         Load();
         var isFileConfig = key.StartsWith(FileConfigPrefix, StringComparison.Ordinal);
         if (_values.TryGetValue(key, out var value))
-            return isFileConfig ? ResolvePaths(value) : value;
+            return isFileConfig ? ResolvePaths(key, value) : value;
         return isFileConfig ? ListFiles(key[FileConfigPrefix.Length..]) : "";
     }
 
@@ -86,7 +86,7 @@ internal sealed class DesktopRemoteValues
         return files.Count == 0 ? "" : JsonSerializer.Serialize(files);
     }
 
-    private string ResolvePaths(string definition)
+    private string ResolvePaths(string key, string definition)
     {
         try
         {
@@ -107,6 +107,12 @@ internal sealed class DesktopRemoteValues
         {
             // Whoever reads the definition reports it.
             return definition;
+        }
+        catch (ArgumentException e)
+        {
+            // A hand-edited values.json can name a path no file can have; opening it later would throw.
+            Log.Error($"QuibAnalytics: remote value {key} names a path that cannot be used ({e.Message}); it reads as none.");
+            return "";
         }
     }
 }
