@@ -322,6 +322,8 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        if (SceneObject.Scene is { } scene)
+            scene.World.TransformStamp++;
         if (_worldDirty)
             return;
         _worldDirty = true;

@@ -75,6 +75,9 @@ public sealed class World
 
     internal FrameLoop Loop { get; }
 
+    /// <summary>Goes up whenever a transform in this world changes, so systems can tell that nothing moved.</summary>
+    internal int TransformStamp;
+
     /// <summary>Components that get a per-frame call right now.</summary>
     public int UpdateCount => Loop.UpdateCount;
 

@@ -191,11 +191,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings the simulation up to what game code has enabled and moved, as every query sees it.</summary>
+    private int _querySyncStamp = -1;
+
     internal void PrepareQuery()
     {
         Flush();
-        if (AutoSyncTransforms)
-            SyncMoved(includeDynamic: false);
+        // Nothing moved since the last sync: every query of a frame after the first skips the walk over the bodies.
+        if (AutoSyncTransforms && _world.TransformStamp != _querySyncStamp)
+        {
+            SyncMoved();
+            _querySyncStamp = _world.TransformStamp;
+        }
     }
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)

@@ -111,12 +111,11 @@ public sealed partial class PhysicsWorld
                MathF.Abs(a.M41 - b.M41) < tolerance && MathF.Abs(a.M42 - b.M42) < tolerance && MathF.Abs(a.M43 - b.M43) < tolerance;
     }
 
-    /// <summary>Static colliders and kinematic bodies (and, when asked, dynamic ones) go where their transforms are.</summary>
-    private void SyncMoved(bool includeDynamic)
+    /// <summary>Static colliders and bodies that game code moved through their transforms go where the transforms are.</summary>
+    private void SyncMoved()
     {
         SyncStatics();
-        var bodies = includeDynamic ? _bodies : _kinematic;
-        foreach (var body in bodies)
+        foreach (var body in _bodies)
         {
             if (body.InSync)
                 continue;

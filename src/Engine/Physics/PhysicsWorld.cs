@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Rigid bodies, parents before children, so writing poses back never moves a body already written.
     private readonly List<PhysicsBody> _bodies = [];
-    private readonly List<PhysicsBody> _kinematic = [];
     private readonly List<PhysicsBody> _statics = [];
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _unresolved = [];
@@ -134,9 +133,8 @@ public sealed partial class PhysicsWorld : IDisposable
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>
-    /// Whether each query first brings static colliders and kinematic bodies to where their transforms are now.
-    /// Dynamic bodies are moved through <see cref="Rigidbody.Position"/> or by the simulation; a dynamic body moved
-    /// through its transform is seen after <see cref="SyncTransforms"/> or the next step.
+    /// Whether each query first brings colliders and bodies that game code moved through their transforms to where
+    /// the transforms are now (what the physics itself drew, interpolated poses included, is not a move).
     /// </summary>
     public bool AutoSyncTransforms { get; set; } = true;
 
@@ -196,7 +194,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void SyncTransforms()
     {
         Flush();
-        SyncMoved(includeDynamic: true);
+        SyncMoved();
     }
 
     // ---- registration ----
@@ -262,8 +260,6 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         InsertByDepth(body, _bodies);
-        if (rigidbody.IsKinematic)
-            _kinematic.Add(body);
         if (rigidbody.Interpolation != RigidbodyInterpolation.None)
             InsertByDepth(body, _interpolated);
         MarkDirty(body);
@@ -317,7 +313,6 @@ public sealed partial class PhysicsWorld : IDisposable
             Unresolve(body.Colliders[i]);
         RemoveBody(body);
         _bodies.Remove(body);
-        _kinematic.Remove(body);
         _interpolated.Remove(body);
         if (body.Nested)
             _nestedCount--;
@@ -637,7 +632,6 @@ public sealed partial class PhysicsWorld : IDisposable
             native.Velocity = JVector.Zero;
             native.AngularVelocity = JVector.Zero;
             native.MotionType = MotionType.Kinematic;
-            _kinematic.Add(body);
             rigidbody.ClearPending();
         }
         else
@@ -645,7 +639,6 @@ public sealed partial class PhysicsWorld : IDisposable
             native.MotionType = MotionType.Dynamic;
             native.AffectedByGravity = rigidbody.UseGravity;
             ApplyMass(rigidbody);
-            _kinematic.Remove(body);
             native.SetActivationState(true);
             rigidbody.WakeRequestStep = StepIndex;
         }

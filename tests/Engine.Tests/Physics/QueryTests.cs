@@ -298,4 +298,51 @@ public class QueryTests
         Assert.Throws<ArgumentOutOfRangeException>(() => physics.SphereCast(Vector3.Zero, radius, Vector3.UnitX, out _, 5f));
         Assert.Throws<ArgumentOutOfRangeException>(() => physics.OverlapSphereNonAlloc(Vector3.Zero, radius, new Collider?[1]));
     }
+
+    [Fact]
+    public void A_frozen_body_posed_through_its_transform_is_found_at_once_where_it_now_stands()
+    {
+        // How a stand-in body is posed at a candidate spot and tested before the next physics step.
+        var world = PhysicsFixture.NewWorld();
+        var standIn = world.Crate(new Vector3(0f, 0f, 5f));
+        standIn.Constraints = RigidbodyConstraints.FreezeAll;
+        world.Steps(1);
+        var physics = world.Physics();
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f));
+
+        standIn.Transform.Position = new Vector3(10f, 0f, 5f);
+
+        Assert.False(physics.Raycast(new Vector3(0f, 0f, 0f), Vector3.UnitZ, out _, 20f));
+        Assert.True(physics.Raycast(new Vector3(10f, 0f, 0f), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        Assert.Same(standIn, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void Queries_between_steps_never_change_where_interpolated_bodies_go()
+    {
+        static Vector3[] Run(bool query)
+        {
+            var world = PhysicsFixture.NewWorld();
+            world.Floor();
+            var balls = Enumerable.Range(0, 3).Select(i => world.Ball(new Vector3(i * 2f, 3f + i, 0f))).ToArray();
+            foreach (var ball in balls)
+            {
+                ball.Interpolation = RigidbodyInterpolation.Interpolate;
+                ball.Velocity = new Vector3(1f, 0f, 0.5f);
+            }
+
+            var hits = new RaycastHit[4];
+            for (var frame = 0; frame < 60; frame++)
+            {
+                world.Tick(PhysicsFixture.Step * 0.7);
+                if (query)
+                    world.Physics().SphereCastNonAlloc(new Vector3(-5f, 1f, 0f), 0.3f, Vector3.UnitX, hits, 20f);
+            }
+
+            return [.. balls.Select(b => b.Position)];
+        }
+
+        Assert.Equal(Run(query: false), Run(query: true));
+    }
 }
