@@ -112,6 +112,7 @@ public sealed class DesktopWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        using var vision = Vision.GpuVisionRenderer.Attach(world);
         var rendering = RenderSystem.Of(world);
         var previousBackend = rendering.Backend;
         rendering.Backend = Renderer;

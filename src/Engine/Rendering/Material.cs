@@ -40,10 +40,11 @@ public static class ShaderProperty
 }
 
 /// <summary>
-/// What a surface looks like: a main colour and further named colour and float properties, plus shader keywords that
-/// switch features on. A property exists once it has been set (or copied from a source material). For now the
-/// drawing reads only the main colour; emission (<see cref="EmissionKeyword"/> with <see cref="EmissionColorProperty"/>)
-/// and the other properties are data that later shaders grow into.
+/// What a surface looks like: a shader, a main colour and texture, further named colour, float and texture properties,
+/// and shader keywords that switch features on. A property exists once it has been set (or copied from a source
+/// material). The lit shader reads the main colour (its alpha too, for <see cref="MaterialBlend.Transparent"/>),
+/// the main texture, and the emission colour while <see cref="EmissionKeyword"/> is on; the veil shader reads
+/// <see cref="HeightProperty"/>.
 /// </summary>
 public sealed class Material
 {
@@ -54,11 +55,28 @@ public sealed class Material
 
     public const string EmissionColorProperty = "_EmissionColor";
 
-    private static readonly int ColorId = ShaderProperty.ToId(ColorProperty);
+    /// <summary>The property behind <see cref="MainTexture"/>.</summary>
+    public const string MainTextureProperty = "_MainTex";
+
+    /// <summary>How far up a veil stands, as a fraction of its mesh's uv height: 1 full, 0 gone.</summary>
+    public const string HeightProperty = "_Height";
+
+    /// <summary>Sky colours read by <see cref="MaterialShader.Sky"/>: above, at and below the horizon.</summary>
+    public const string SkyTopProperty = "_SkyTint";
+
+    public const string SkyHorizonProperty = "_HorizonColor";
+
+    public const string SkyBottomProperty = "_GroundColor";
+
+    internal static readonly int ColorId = ShaderProperty.ToId(ColorProperty);
+    internal static readonly int EmissionColorId = ShaderProperty.ToId(EmissionColorProperty);
+    internal static readonly int MainTextureId = ShaderProperty.ToId(MainTextureProperty);
+    internal static readonly int HeightId = ShaderProperty.ToId(HeightProperty);
 
     private readonly Dictionary<int, Color> _colors;
     private readonly Dictionary<int, float> _floats;
     private readonly HashSet<string> _keywords;
+    private readonly Dictionary<int, Texture2D?> _textures;
 
     /// <summary>A white material.</summary>
     public Material()
@@ -73,7 +91,17 @@ public sealed class Material
         Name = name;
         _colors = new Dictionary<int, Color> { [ColorId] = Color.White };
         _floats = [];
+        _textures = [];
         _keywords = new HashSet<string>(StringComparer.Ordinal);
+    }
+
+    /// <summary>A named material with a shader and a main colour.</summary>
+    public Material(string name, MaterialShader shader, Color color, MaterialBlend blend = MaterialBlend.Opaque)
+        : this(name)
+    {
+        Shader = shader;
+        Color = color;
+        Blend = blend;
     }
 
     /// <summary>A copy of <paramref name="source"/>: its name, every property and every keyword, independent from then on.</summary>
@@ -83,8 +111,44 @@ public sealed class Material
         Name = source.Name;
         _colors = new Dictionary<int, Color>(source._colors);
         _floats = new Dictionary<int, float>(source._floats);
+        _textures = new Dictionary<int, Texture2D?>(source._textures);
         _keywords = new HashSet<string>(source._keywords, StringComparer.Ordinal);
+        Shader = source.Shader;
+        Blend = source.Blend;
+        RenderQueue = source.RenderQueue;
+        DoubleSided = source.DoubleSided;
+        EmissionEnabled = source.EmissionEnabled;
     }
+
+    /// <summary>Which of the engine's shaders draws it.</summary>
+    public MaterialShader Shader { get; set; } = MaterialShader.Lit;
+
+    /// <summary>Opaque surfaces draw first; transparent and additive ones after them, farthest first, without writing depth.</summary>
+    public MaterialBlend Blend { get; set; } = MaterialBlend.Opaque;
+
+    /// <summary>Draws lower queues first within the same blend; equal queues keep their usual order.</summary>
+    public int RenderQueue { get; set; }
+
+    /// <summary>Draws both faces of each triangle (particles, text and veils are always double-sided).</summary>
+    public bool DoubleSided { get; set; }
+
+    /// <summary>The main texture (<see cref="MainTextureProperty"/>), multiplied by the colour; null for none.</summary>
+    public Texture2D? MainTexture
+    {
+        get => GetTexture(MainTextureId);
+        set => SetTexture(MainTextureId, value);
+    }
+
+    /// <summary>Whether the emission keyword is on; the shaders ask this every frame, so it skips the keyword lookup.</summary>
+    internal bool EmissionEnabled { get; private set; }
+
+    public void SetTexture(int id, Texture2D? value) => _textures[id] = value;
+
+    public void SetTexture(string name, Texture2D? value) => SetTexture(ShaderProperty.ToId(name), value);
+
+    public Texture2D? GetTexture(int id) => _textures.TryGetValue(id, out var value) ? value : null;
+
+    public Texture2D? GetTexture(string name) => GetTexture(ShaderProperty.ToId(name));
 
     public string Name { get; set; }
 
@@ -116,8 +180,8 @@ public sealed class Material
 
     public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
 
-    /// <summary>Whether a colour or a float property of this id has been set.</summary>
-    public bool HasProperty(int id) => _colors.ContainsKey(id) || _floats.ContainsKey(id);
+    /// <summary>Whether a colour, float or texture property of this id has been set.</summary>
+    public bool HasProperty(int id) => _colors.ContainsKey(id) || _floats.ContainsKey(id) || _textures.ContainsKey(id);
 
     public bool HasProperty(string name) => HasProperty(ShaderProperty.ToId(name));
 
@@ -125,12 +189,14 @@ public sealed class Material
     {
         ArgumentNullException.ThrowIfNull(keyword);
         _keywords.Add(keyword);
+        EmissionEnabled = _keywords.Contains(EmissionKeyword);
     }
 
     public void DisableKeyword(string keyword)
     {
         ArgumentNullException.ThrowIfNull(keyword);
         _keywords.Remove(keyword);
+        EmissionEnabled = _keywords.Contains(EmissionKeyword);
     }
 
     /// <summary>Keywords are case-sensitive, as shader keywords are.</summary>
@@ -144,4 +210,31 @@ public sealed class Material
     public IReadOnlyCollection<string> EnabledKeywords => _keywords;
 
     public override string ToString() => Name;
+}
+
+/// <summary>The engine's shaders.</summary>
+public enum MaterialShader
+{
+    /// <summary>Sun, ambient, fog, main texture, emission.</summary>
+    Lit = 0,
+
+    /// <summary>Colour and texture as they are, fogged; for particles, text and effects.</summary>
+    Unlit = 1,
+
+    /// <summary>Unlit, shown from the bottom of its uvs up to the "_Height" fraction.</summary>
+    Veil = 2,
+
+    /// <summary>A vertical gradient behind everything: see <see cref="RenderSettings.Skybox"/>.</summary>
+    Sky = 3,
+}
+
+public enum MaterialBlend
+{
+    Opaque = 0,
+
+    /// <summary>Alpha blending, drawn back to front after the opaque surfaces.</summary>
+    Transparent = 1,
+
+    /// <summary>Adds its colour times its alpha; drawn with the transparent surfaces.</summary>
+    Additive = 2,
 }

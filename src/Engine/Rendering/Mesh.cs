@@ -9,6 +9,9 @@ public enum PrimitiveMesh
     Sphere = 1,
     Capsule = 2,
     Plane = 3,
+
+    /// <summary>1 x 1 in x-y facing -z (towards a camera that looks along +z at it); uv (0, 0) at the bottom left.</summary>
+    Quad = 4,
 }
 
 /// <summary>
@@ -24,6 +27,7 @@ public sealed class Mesh
         PrimitiveMeshes.Sphere(),
         PrimitiveMeshes.Capsule(),
         PrimitiveMeshes.Plane(),
+        PrimitiveMeshes.Quad(),
     ];
 
     private readonly Vector3[] _positions;
@@ -31,8 +35,25 @@ public sealed class Mesh
     private readonly Vector2[] _uvs;
     private readonly int[] _triangles;
 
+    // Where each sub-mesh's indices start in _triangles, plus the end: sub-mesh i is [_subMeshStarts[i], _subMeshStarts[i + 1]).
+    private readonly int[] _subMeshStarts;
+
     /// <summary>Makes a mesh from copies of the arrays; <paramref name="triangles"/> holds three vertex indices per triangle.</summary>
     public Mesh(string name, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> triangles)
+        : this(name, positions, normals, uvs, triangles, [0, triangles.Length])
+    {
+    }
+
+    /// <summary>
+    /// A mesh of several sub-meshes over the same vertices, one triangle list each; a renderer draws sub-mesh i
+    /// with its material i.
+    /// </summary>
+    public Mesh(string name, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, IReadOnlyList<int[]> subMeshes)
+        : this(name, positions, normals, uvs, Concat(subMeshes, out var starts), starts)
+    {
+    }
+
+    private Mesh(string name, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> triangles, int[] subMeshStarts)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (normals.Length != positions.Length || uvs.Length != positions.Length)
@@ -50,6 +71,7 @@ public sealed class Mesh
         _normals = normals.ToArray();
         _uvs = uvs.ToArray();
         _triangles = triangles.ToArray();
+        _subMeshStarts = subMeshStarts;
 
         if (_positions.Length == 0)
             return;
@@ -83,7 +105,39 @@ public sealed class Mesh
 
     public ReadOnlySpan<Vector2> Uvs => _uvs;
 
+    /// <summary>Every sub-mesh's triangles, one after the other.</summary>
     public ReadOnlySpan<int> Triangles => _triangles;
+
+    /// <summary>At least one; a mesh made from a single triangle list has one.</summary>
+    public int SubMeshCount => _subMeshStarts.Length - 1;
+
+    /// <summary>The triangle indices of one sub-mesh.</summary>
+    public ReadOnlySpan<int> GetTriangles(int subMesh)
+    {
+        if ((uint)subMesh >= (uint)SubMeshCount)
+            throw new ArgumentOutOfRangeException(nameof(subMesh), subMesh, $"{this} has {SubMeshCount} sub-mesh(es).");
+        return _triangles.AsSpan(_subMeshStarts[subMesh], _subMeshStarts[subMesh + 1] - _subMeshStarts[subMesh]);
+    }
+
+    private static int[] Concat(IReadOnlyList<int[]> subMeshes, out int[] starts)
+    {
+        ArgumentNullException.ThrowIfNull(subMeshes);
+        if (subMeshes.Count == 0)
+            throw new ArgumentException("A mesh needs at least one sub-mesh.", nameof(subMeshes));
+        starts = new int[subMeshes.Count + 1];
+        var all = new List<int>();
+        for (var i = 0; i < subMeshes.Count; i++)
+        {
+            var list = subMeshes[i] ?? throw new ArgumentException($"Sub-mesh {i} is null.", nameof(subMeshes));
+            if (list.Length % 3 != 0)
+                throw new ArgumentException($"Sub-mesh {i}: {list.Length} triangle indices is not a multiple of three.", nameof(subMeshes));
+            starts[i] = all.Count;
+            all.AddRange(list);
+        }
+
+        starts[^1] = all.Count;
+        return all.ToArray();
+    }
 
     /// <summary>The corners of the local bounding box (zero for an empty mesh).</summary>
     public Vector3 BoundsMin { get; }

@@ -43,6 +43,15 @@ internal static class PrimitiveMeshes
         return new Mesh("Plane", positions, normals, uvs, [0, 1, 2, 0, 2, 3]);
     }
 
+    public static Mesh Quad()
+    {
+        // Seen from -z, (bottom left, top left, top right) runs clockwise: the front faces -z.
+        Vector3[] positions = [new(-0.5f, -0.5f, 0f), new(-0.5f, 0.5f, 0f), new(0.5f, 0.5f, 0f), new(0.5f, -0.5f, 0f)];
+        Vector3[] normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+        Vector2[] uvs = [new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        return new Mesh("Quad", positions, normals, uvs, [0, 1, 2, 0, 2, 3]);
+    }
+
     /// <summary>
     /// A sphere split at the equator, its halves pushed apart by a cylinder: rows of vertices from the top
     /// pole down to the bottom one, each row a full turn with the seam vertex doubled for the uvs.

@@ -56,6 +56,28 @@ public sealed class RenderSettings
 
     public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
 
+    /// <summary>
+    /// What cameras that clear to the sky show behind everything: a <see cref="MaterialShader.Sky"/> material's
+    /// vertical gradient, or a plain colour from any other material's main colour. Null: the camera's clear colour.
+    /// </summary>
+    public Material? Skybox { get; set; }
+
+    /// <summary>
+    /// The scene's sun. While it is set, alive and enabled on an active object, its forward direction, colour and
+    /// intensity are the frame's sun, in place of <see cref="SunDirection"/>, <see cref="SunColor"/> and <see cref="SunIntensity"/>.
+    /// </summary>
+    public Light? Sun { get; set; }
+
+    /// <summary>A sky material: a gradient from the bottom colour below the horizon to the top colour overhead.</summary>
+    public static Material CreateSky(Color top, Color horizon, Color bottom)
+    {
+        var sky = new Material("Sky") { Shader = MaterialShader.Sky, Color = horizon };
+        sky.SetColor(Material.SkyTopProperty, top);
+        sky.SetColor(Material.SkyHorizonProperty, horizon);
+        sky.SetColor(Material.SkyBottomProperty, bottom);
+        return sky;
+    }
+
     public void CopyFrom(RenderSettings other)
     {
         ArgumentNullException.ThrowIfNull(other);
@@ -67,5 +89,7 @@ public sealed class RenderSettings
         FogStart = other.FogStart;
         FogEnd = other.FogEnd;
         FogColor = other.FogColor;
+        Skybox = other.Skybox;
+        Sun = other.Sun;
     }
 }

@@ -11,6 +11,7 @@ public class MeshTests
         { PrimitiveMesh.Sphere, new Vector3(-0.5f), new Vector3(0.5f) },
         { PrimitiveMesh.Capsule, new Vector3(-0.5f, -1f, -0.5f), new Vector3(0.5f, 1f, 0.5f) },
         { PrimitiveMesh.Plane, new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f) },
+        { PrimitiveMesh.Quad, new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f) },
     };
 
     [Theory]
@@ -65,5 +66,35 @@ public class MeshTests
         Assert.Throws<ArgumentException>(() => new Mesh("half a triangle", three, three, uvs, [0, 1]));
         Assert.Throws<ArgumentException>(() => new Mesh("stray index", three, three, uvs, [0, 1, 3]));
         Assert.Equal(1, new Mesh("ok", three, three, uvs, [0, 2, 1]).TriangleCount);
+    }
+
+    [Fact]
+    public void A_built_mesh_keeps_its_sub_meshes_apart_faces_out_and_a_bad_sub_mesh_is_refused()
+    {
+        var builder = new MeshBuilder();
+        builder.AddBox(Vector3.Zero, new Vector3(2f, 1f, 1f), subMesh: 0);
+        builder.AddBox(new Vector3(0f, 2f, 0f), Vector3.One, subMesh: 2);
+        var mesh = builder.Build("three parts");
+
+        Assert.Equal(3, mesh.SubMeshCount);
+        Assert.Equal([36, 0, 36], Enumerable.Range(0, 3).Select(i => mesh.GetTriangles(i).Length));
+        Assert.Equal(72, mesh.Triangles.Length);
+        Assert.Equal(new Vector3(-1f, -0.5f, -0.5f), mesh.BoundsMin);
+        Assert.Equal(new Vector3(1f, 2.5f, 0.5f), mesh.BoundsMax);
+        var second = mesh.GetTriangles(2);
+        Assert.All(second.ToArray(), index => Assert.InRange(index, 24, 47));
+        for (var i = 0; i < second.Length; i += 3)
+        {
+            var p = mesh.Positions;
+            var face = Vector3.Cross(p[second[i + 1]] - p[second[i]], p[second[i + 2]] - p[second[i]]);
+            var centre = (p[second[i]] + p[second[i + 1]] + p[second[i + 2]]) / 3f - new Vector3(0f, 2f, 0f);
+            Assert.True(Vector3.Dot(face, centre) > 0f, $"triangle {i / 3} of the top box faces inwards");
+        }
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.GetTriangles(3));
+        Vector3[] three = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
+        Vector2[] uvs = [Vector2.Zero, Vector2.Zero, Vector2.Zero];
+        Assert.Throws<ArgumentException>(() => new Mesh("stray in the second", three, three, uvs, [[0, 1, 2], [0, 1, 5]]));
+        Assert.Throws<ArgumentException>(() => new Mesh("none", three, three, uvs, Array.Empty<int[]>()));
     }
 }

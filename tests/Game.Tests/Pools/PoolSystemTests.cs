@@ -2,6 +2,7 @@ using Brantle.PoolSystem;
 using Engine.Core;
 using Engine.Injection;
 using Engine.Logging;
+using Engine.Rendering;
 using Engine.Templates;
 
 namespace Game.Tests.Pools;
@@ -35,20 +36,6 @@ public class PoolSystemTests
             HadEffectsAtAwake = _effects is not null;
             _effects!.Made++;
         }
-    }
-
-    private sealed class Particles : IParticleEffect
-    {
-        public event Action? Stopped;
-
-        public int Plays;
-        public int Clears;
-
-        public void Clear() => Clears++;
-
-        public void Play() => Plays++;
-
-        public void Stop() => Stopped?.Invoke();
     }
 
     private readonly World _world = new();
@@ -145,24 +132,35 @@ public class PoolSystemTests
     [Fact]
     public void A_pooled_particle_plays_when_spawned_and_goes_back_when_it_stops()
     {
-        var effects = new List<Particles>();
+        var effects = new List<ParticleSystem>();
         var template = Template.FromBuilder("Hit", root =>
         {
-            var particles = new Particles();
+            var particles = root.AddComponent(new ParticleSystem
+            {
+                Duration = 0.1f,
+                StartLifetime = 0.2f,
+                RateOverTime = 0f,
+                Bursts = { new ParticleBurst(0f, 5) },
+            });
             effects.Add(particles);
             root.AddComponent(new PoolableParticle { particleSystem = particles });
         });
         _pools.InitPool<PoolableParticle>(Config(template, 10));
 
         var hits = Enumerable.Range(0, 3).Select(_ => _pools.Spawn<PoolableParticle>(template)!).ToList();
-        foreach (var particles in effects.ToList())
-            particles.Stop();
+        _world.Tick(0.05f);
+        Assert.All(effects, p => Assert.True(p.ParticleCount > 0));
+        for (var i = 0; i < 10; i++)
+            _world.Tick(0.05f);
+        Assert.All(hits, h => Assert.False(h.SceneObject.ActiveSelf));
+
         var again = Enumerable.Range(0, 3).Select(_ => _pools.Spawn<PoolableParticle>(template)!).ToList();
+        _world.Tick(0.05f);
 
         Assert.Equal(3, effects.Count);
         Assert.Equal(hits.ToHashSet(), again.ToHashSet());
-        Assert.All(effects, p => Assert.Equal(2, p.Plays));
         Assert.All(again, h => Assert.True(h.SceneObject.ActiveSelf));
+        Assert.All(effects, p => Assert.True(p.IsPlaying && p.ParticleCount > 0));
     }
 
     /// <summary>Takes its own object out of the game as it wakes, as a duplicate guard would.</summary>

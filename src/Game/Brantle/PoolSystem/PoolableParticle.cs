@@ -1,27 +1,17 @@
 using Engine.Core;
 using Engine.Injection;
+using Engine.Rendering;
 
 namespace Brantle.PoolSystem;
-
-/// <summary>What a pooled one-shot effect needs of a particle system.</summary>
-public interface IParticleEffect
-{
-    /// <summary>Raised once when the effect has finished playing.</summary>
-    event Action? Stopped;
-
-    void Clear();
-
-    void Play();
-}
 
 /// <summary>A one-shot particle effect that plays when spawned and returns itself to the pool when it stops.</summary>
 public sealed class PoolableParticle : Component, IPoolableItem
 {
-    public IParticleEffect? particleSystem;
+    public ParticleSystem? particleSystem;
 
     [Inject] private PoolSystem _poolSystem = null!;
 
-    private IParticleEffect? _listening;
+    private ParticleSystem? _listening;
 
     public void CreateByPool()
     {

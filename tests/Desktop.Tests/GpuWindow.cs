@@ -1,0 +1,74 @@
+using Engine.Core;
+using Engine.Desktop;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+/// <summary>A test that needs a window: skipped, saying why, where no display can be opened.</summary>
+public sealed class NeedsDisplayFactAttribute : FactAttribute
+{
+    public NeedsDisplayFactAttribute()
+    {
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+            Skip = $"No display for the GPU: {reason}.";
+    }
+}
+
+/// <summary>
+/// A hidden Raylib window for one test, with the render backend made on first use. Disposing frees the backend
+/// while the GL context is still there, then closes the window. Tests that use it are in the "Raylib window"
+/// collection: there is one GL context a process.
+/// </summary>
+internal sealed class GpuWindow : IDisposable
+{
+    private RaylibRenderBackend? _backend;
+
+    private GpuWindow()
+    {
+    }
+
+    public static GpuWindow Open(int width, int height, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+            Assert.Fail("no window with OpenGL 3.3 could be opened");
+        }
+
+        return new GpuWindow();
+    }
+
+    public RaylibRenderBackend Backend => _backend ??= new RaylibRenderBackend();
+
+    /// <summary>A new world that draws with <see cref="Backend"/>.</summary>
+    public World DrawingWorld()
+    {
+        var world = new World();
+        RenderSystem.Of(world).Backend = Backend;
+        return world;
+    }
+
+    /// <summary>One window frame: a world tick between BeginDrawing and EndDrawing, as the game loop runs it.</summary>
+    public static void Frame(World world)
+    {
+        Raylib.BeginDrawing();
+        world.Tick(1.0 / 60.0);
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _backend?.Dispose();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
