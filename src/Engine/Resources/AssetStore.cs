@@ -20,7 +20,8 @@ namespace Engine.Resources;
 /// </para>
 /// A missing asset is null with a debug line; a file that cannot be read is null with an error naming it.
 /// Either way the answer is kept like a loaded asset, so asking again costs no disk access and logs nothing
-/// until <see cref="ClearCache"/> (or a new root or registration) forgets it: a file added meanwhile is not seen before that.
+/// until <see cref="ClearCache"/> or a new root forgets it: a file added meanwhile is not seen before that. A new loader or
+/// data type forgets only the failures and the answers it could change; an asset already handed out stays the one loads return.
 /// <para>The game uses it from the main thread only; the lock keeps it sound for tests that share it side by side.</para>
 /// </summary>
 public sealed class AssetStore
@@ -79,10 +80,15 @@ public sealed class AssetStore
         {
             var index = _loaders.FindIndex(l => l.AssetType == typeof(T));
             if (index >= 0)
+            {
                 _loaders[index] = loader;
+                ClearCache();
+            }
             else
+            {
                 _loaders.Add(loader);
-            ClearCache();
+                ForgetAnswersThatMayChange(typeof(T));
+            }
         }
     }
 
@@ -94,10 +100,21 @@ public sealed class AssetStore
         where T : class
     {
         var entry = new DataType(typeof(T), read is null ? null : (element, file) => read(element, file));
+        name ??= typeof(T).Name;
         lock (_gate)
         {
-            _dataTypes.AddExplicit(name ?? typeof(T).Name, typeof(T), entry);
-            ClearCache();
+            var renamed = _dataTypes.TryGet(name, out var previous, out _) && previous.Type != typeof(T);
+            _dataTypes.AddExplicit(name, typeof(T), entry);
+            if (renamed)
+            {
+                ClearCache();
+                return;
+            }
+
+            // A custom reader makes the type's files read differently from now on.
+            if (read is not null)
+                RemoveWhere(_cache, static (key, _, type) => key.Type == type, typeof(T));
+            ForgetAnswersThatMayChange(typeof(T));
         }
     }
 
@@ -110,10 +127,11 @@ public sealed class AssetStore
             foreach (var type in assembly.GetTypes())
             {
                 if (type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters && typeof(DataAsset).IsAssignableFrom(type))
+                {
                     _dataTypes.AddScanned(type, new DataType(type, null));
+                    ForgetAnswersThatMayChange(type);
+                }
             }
-
-            ClearCache();
         }
     }
 
@@ -187,6 +205,32 @@ public sealed class AssetStore
             _loads.Clear();
             _jsonHeads.Clear();
         }
+    }
+
+    /// <summary>
+    /// After a new loader or data type: forgets the failures and every answer to a question the new type can answer,
+    /// but keeps each file's loaded asset, so code holding an asset and code loading it again still share one object.
+    /// </summary>
+    private void ForgetAnswersThatMayChange(Type added)
+    {
+        RemoveWhere(_loads, static (key, value, type) => value is null || key.Type.IsAssignableFrom(type), added);
+        RemoveWhere(_cache, static (_, value, _) => value is null, added);
+    }
+
+    private static void RemoveWhere<TKey>(Dictionary<TKey, object?> entries, Func<TKey, object?, Type, bool> drop, Type added)
+        where TKey : notnull
+    {
+        List<TKey>? doomed = null;
+        foreach (var (key, value) in entries)
+        {
+            if (drop(key, value, added))
+                (doomed ??= []).Add(key);
+        }
+
+        if (doomed is null)
+            return;
+        foreach (var key in doomed)
+            entries.Remove(key);
     }
 
     /// <summary>Looks on the disk: the files of that name in name order, the first one that takes the type wins.</summary>

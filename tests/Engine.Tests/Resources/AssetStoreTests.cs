@@ -294,6 +294,41 @@ public class AssetStoreTests
         Assert.Null(new AssetStore(content.Root).Load<Sprite>("FlagsAll/US"));
     }
 
+    public sealed class LateKind : DataAsset
+    {
+        public int level;
+    }
+
+    [Fact]
+    public void A_later_registration_keeps_the_assets_already_handed_out_and_retries_what_failed()
+    {
+        using var content = new TempContent()
+            .Write("Chests/Gold.json", """{"$type": "Chest", "money": 5}""")
+            .Write("Late/One.json", """{"$type": "LateKind", "level": 3}""")
+            .Write("Pictures/Icon.png", [1, 2]);
+        var store = Store(content);
+        var chest = store.Load<Chest>("Chests/Gold")!;
+        using (Log.Capture())
+        {
+            Assert.Null(store.Load<DataAsset>("Late/One"));
+            Assert.Null(store.Load<Sprite>("Pictures/Icon"));
+        }
+
+        store.RegisterDataType<LateKind>();
+        store.RegisterLoader(["png"], static file => new Sprite(file.Name, file.ReadAllBytes().Length));
+        store.RegisterDataTypes(typeof(AssetStoreTests).Assembly);
+
+        Assert.Same(chest, store.Load<Chest>("Chests/Gold"));
+        Assert.Same(chest, store.LoadAll<Chest>("Chests").Single().Asset);
+        Assert.Equal(3, Assert.IsType<LateKind>(store.Load<DataAsset>("Late/One")).level);
+        var icon = store.Load<Sprite>("Pictures/Icon")!;
+        Assert.Equal(2, icon.Size);
+
+        // A loader that replaces another for the same type reads its files afresh.
+        store.RegisterLoader(["png"], static file => new Sprite(file.Name, 10 * file.ReadAllBytes().Length));
+        Assert.Equal(20, store.Load<Sprite>("Pictures/Icon")!.Size);
+    }
+
     [Fact]
     public void The_default_root_is_the_content_folder_beside_the_program()
     {

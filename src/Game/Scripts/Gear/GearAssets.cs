@@ -11,7 +11,7 @@ public static class GearAssets
 
     private static readonly ConditionalWeakTable<AssetStore, object> Registered = [];
 
-    /// <summary>Registers the effect kinds once per store (registering clears a store's cache, so only the first call does it).</summary>
+    /// <summary>Registers the effect kinds once per store.</summary>
     public static void EnsureRegistered(AssetStore store)
     {
         ArgumentNullException.ThrowIfNull(store);

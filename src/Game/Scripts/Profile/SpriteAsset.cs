@@ -54,10 +54,7 @@ public static class SpriteAssets
         return Assets.Store.Load<SpriteAsset>(path);
     }
 
-    /// <summary>
-    /// Registering a loader makes the store forget what it has loaded, so the game's store learns pictures before
-    /// anything else is read from it.
-    /// </summary>
+    /// <summary>The game's store learns pictures before the first scene asks for any.</summary>
     [StartupHook(StartupTiming.BeforeFirstScene, Order = -1000)]
     public static void RegisterLoader() => EnsureLoader(Assets.Store);
 
