@@ -63,7 +63,7 @@ public sealed class DesktopWindow : IDisposable
             // Escape is the game's back key, not a way out.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-            Renderer = new RaylibRenderBackend();
+            Renderer = new RaylibRenderBackend { Antialiasing = options.Antialiasing ? OffscreenAntialiasing.Multisample : OffscreenAntialiasing.None };
             // Without a sound card this stays silent and says so once; the game runs all the same.
             Audio = new RaylibAudioDevice();
         }

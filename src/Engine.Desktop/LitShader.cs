@@ -168,7 +168,10 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>The full-screen effects: lens distortion, chromatic aberration, vignette, in that order.</summary>
+    /// <summary>
+    /// The full-screen effects: lens distortion, chromatic aberration, vignette, in that order. Where the scene could not
+    /// be multisampled, each sample the lens takes is first smoothed across the edge it lies on, if any.
+    /// </summary>
     public const string PostFragment = """
         #version 330
 
@@ -178,6 +181,7 @@ internal static class LitShader
         uniform vec3 vignetteColor;
         uniform vec3 vignette;       // intensity, smoothness, aspect
         uniform vec2 lensEffects;    // chromatic aberration, lens distortion
+        uniform vec3 smoothing;      // texel size, 1 when edges are to be smoothed here
 
         out vec4 finalColor;
 
@@ -189,14 +193,55 @@ internal static class LitShader
             return 0.5 + c * (1.0 + k * dot(c, c)) / (1.0 + k * 0.5);
         }
 
+        float luma(vec3 rgb)
+        {
+            return dot(rgb, vec3(0.299, 0.587, 0.114));
+        }
+
+        vec3 scene(vec2 uv)
+        {
+            uv = clamp(uv, 0.0, 1.0);
+            vec3 middle = texture(texture0, uv).rgb;
+            if (smoothing.z < 0.5)
+                return middle;
+
+            vec2 px = smoothing.xy;
+            float nw = luma(texture(texture0, uv + vec2(-px.x, px.y)).rgb);
+            float ne = luma(texture(texture0, uv + px).rgb);
+            float sw = luma(texture(texture0, uv - px).rgb);
+            float se = luma(texture(texture0, uv + vec2(px.x, -px.y)).rgb);
+            float m = luma(middle);
+            float low = min(m, min(min(nw, ne), min(sw, se)));
+            float high = max(m, max(max(nw, ne), max(sw, se)));
+            // Flat areas and faint texture keep their detail; most of the screen stops here.
+            if (high - low < max(0.03, high * 0.125))
+                return middle;
+
+            // Along the edge, square to the way the brightness changes fastest; stretched the nearer the edge runs
+            // to a row or column, at most 8 texels.
+            vec2 gradient = vec2((ne + se) - (nw + sw), (nw + ne) - (sw + se));
+            vec2 along = vec2(-gradient.y, gradient.x);
+            float damp = max((nw + ne + sw + se) * 0.03125, 0.0078125);
+            along = clamp(along / (min(abs(along.x), abs(along.y)) + damp), -8.0, 8.0) * px;
+
+            vec3 near = 0.5 * (texture(texture0, uv - along / 6.0).rgb + texture(texture0, uv + along / 6.0).rgb);
+            vec3 wide = 0.5 * near + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
+            // The wide blend reaches past a thin line into what lies beyond it; then the near one is kept.
+            float w = luma(wide);
+            return w < low || w > high ? near : wide;
+        }
+
         void main()
         {
             vec2 uv = distort(fragTexCoord);
             vec2 shift = (uv - 0.5) * lensEffects.x * 0.06;
-            vec3 rgb;
-            rgb.r = texture(texture0, clamp(uv - shift, 0.0, 1.0)).r;
-            rgb.g = texture(texture0, clamp(uv, 0.0, 1.0)).g;
-            rgb.b = texture(texture0, clamp(uv + shift, 0.0, 1.0)).b;
+            vec3 rgb = scene(uv);
+            // Red and blue come from apart only once they are half a texel or more apart.
+            if (any(greaterThan(abs(shift), smoothing.xy * 0.5)))
+            {
+                rgb.r = scene(uv - shift).r;
+                rgb.b = scene(uv + shift).b;
+            }
 
             vec2 d = abs(fragTexCoord - 0.5) * vignette.x * 1.5;
             d.x *= vignette.z;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine.Logging;
 using Engine.Rendering;
 using Raylib_cs;
@@ -33,6 +32,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
     private readonly SunShadow.Uniforms _shadowAt;
     private Raylib_cs.Material _material;
     private RenderTexture2D _scene;
+    private MultisampleTarget? _multisample;
+    private string? _multisampleRefusal;
+    private (int Width, int Height) _refusedSize;
     private Font? _font;
     private bool _fontTried;
     private bool _disposed;
@@ -63,6 +65,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
 
     /// <summary>Whether the sun casts shadows of opaque lit objects over the main camera's nearer view.</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>
+    /// How edges are kept smooth while the post-processing pass runs: the scene is drawn offscreen then, without the
+    /// window's own multisampling. <see cref="OffscreenAntialiasing.Multisample"/> falls back to the filter where the
+    /// GPU cannot multisample an offscreen target.
+    /// </summary>
+    public OffscreenAntialiasing Antialiasing { get; set; } = OffscreenAntialiasing.Multisample;
+
+    /// <summary>Samples a pixel of the multisampled offscreen scene; four, as the window asks for.</summary>
+    internal int Samples { get; set; } = 4;
+
+    /// <summary>What the last frame drawn through the post-processing pass used.</summary>
+    internal OffscreenAntialiasing AntialiasingInUse { get; private set; }
 
     /// <summary>Meshes and textures that have a GPU copy now.</summary>
     internal int UploadedMeshCount => _meshes.Count;
@@ -103,9 +118,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
 
         var post = frame.PostProcessing;
         var offscreen = post.Any && SceneTarget(width, height);
+        var smoothing = OffscreenAntialiasing.None;
         if (offscreen)
         {
+            smoothing = AntialiasingInUse = Smoothing(width, height);
             Raylib.BeginTextureMode(_scene);
+            if (smoothing == OffscreenAntialiasing.Multisample)
+                _multisample!.Begin();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
 
@@ -120,11 +139,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
         finally
         {
             if (offscreen)
+            {
+                if (smoothing == OffscreenAntialiasing.Multisample)
+                    _multisample!.Resolve(_scene);
                 Raylib.EndTextureMode();
+            }
         }
 
         if (offscreen)
-            DrawPostProcessing(post, width, height);
+            DrawPostProcessing(post, width, height, smoothing == OffscreenAntialiasing.Filter);
     }
 
     /// <summary>Copies a render texture's pixels as last drawn, top row first.</summary>
@@ -319,8 +342,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
         Raylib.EndShaderMode();
     }
 
-    private void DrawPostProcessing(PostProcessValues post, int width, int height)
+    private void DrawPostProcessing(PostProcessValues post, int width, int height, bool filter)
     {
+        Raylib.SetShaderValue(_post, _at.Smoothing, new Vector3(1f / width, 1f / height, filter ? 1f : 0f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_post, _at.VignetteColor, Rgb(post.VignetteColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_post, _at.Vignette, new Vector3(post.VignetteIntensity, post.VignetteSmoothness, width / (float)height), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_post, _at.LensEffects, new Vector2(post.ChromaticAberration, post.LensDistortion), ShaderUniformDataType.Vec2);
@@ -450,6 +474,39 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
         return true;
     }
 
+    /// <summary>
+    /// Multisampling when it is asked for and the GPU gives it at this size, else the filter. A refusal is logged once
+    /// and not asked again until the size changes.
+    /// </summary>
+    private OffscreenAntialiasing Smoothing(int width, int height)
+    {
+        if (Antialiasing != OffscreenAntialiasing.Multisample)
+        {
+            _multisample?.Dispose();
+            _multisample = null;
+            return Antialiasing;
+        }
+
+        if (_multisample is { } m && m.Width == width && m.Height == height)
+            return OffscreenAntialiasing.Multisample;
+        _multisample?.Dispose();
+        _multisample = null;
+        if (_refusedSize == (width, height))
+            return OffscreenAntialiasing.Filter;
+
+        _multisample = MultisampleTarget.Create(width, height, Samples, out var whyNot);
+        if (_multisample is not null)
+            return OffscreenAntialiasing.Multisample;
+        _refusedSize = (width, height);
+        if (whyNot != _multisampleRefusal)
+        {
+            _multisampleRefusal = whyNot;
+            Log.Warning($"The post-processed scene cannot be multisampled ({whyNot}); a filter smooths its edges instead.");
+        }
+
+        return OffscreenAntialiasing.Filter;
+    }
+
     internal GpuTexture? GetTexture(EngineTexture texture) => _textures.Get(texture).Texture;
 
     /// <summary>A texture's GPU copy (none when it failed), as a class for the weak table.</summary>
@@ -526,6 +583,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
         _targets.Clear();
         if (_scene.Id != 0)
             Raylib.UnloadRenderTexture(_scene);
+        _multisample?.Dispose();
+        _multisample = null;
         if (_font is { } font)
             Raylib.UnloadFont(font);
         Raylib.UnloadShader(_sky);
@@ -562,6 +621,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
             VignetteColor = Find(post, "vignetteColor");
             Vignette = Find(post, "vignette");
             LensEffects = Find(post, "lensEffects");
+            Smoothing = Find(post, "smoothing");
         }
 
         public int ObjectColor { get; }
@@ -584,6 +644,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
         public int VignetteColor { get; }
         public int Vignette { get; }
         public int LensEffects { get; }
+        public int Smoothing { get; }
 
         private static int Find(Shader shader, string name)
         {
@@ -606,16 +667,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
             if (!_looked)
             {
                 _looked = true;
-                string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"] : ["libGL.so.1", "libGL.so"];
-                foreach (var name in names)
-                {
-                    if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glClear", out var address))
-                    {
-                        _clear = (delegate* unmanaged<uint, void>)address;
-                        break;
-                    }
-                }
-
+                _clear = (delegate* unmanaged<uint, void>)GlLibrary.Find("glClear");
                 if (_clear == null)
                     Log.Warning("glClear was not found; stacked cameras that clear only the depth draw over the depth below.");
             }
