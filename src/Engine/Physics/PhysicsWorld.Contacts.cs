@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
         }
 
         _pairs.Remove(pair);
-        QueueCollisionExit(pair);
+        QueuePairEvent(EventKind.CollisionExit, pair);
     }
 
     private void QueueCollisionEnter(Arbiter arbiter, ref ContactData data, ColliderPair pair)
@@ -212,16 +212,6 @@ public sealed partial class PhysicsWorld
                 return ref data.Contact3;
         }
     }
-
-    private void QueueCollisionExit(ColliderPair pair) =>
-        _events.Add(new PendingEvent
-        {
-            Kind = EventKind.CollisionExit,
-            A = pair.A,
-            B = pair.B,
-            BodyA = pair.A.Body?.Rigidbody,
-            BodyB = pair.B.Body?.Rigidbody,
-        });
 
     /// <summary>
     /// Forgets the contacts of a body that Jitter2 is about to drop without telling (shapes cleared, body removed,
@@ -335,7 +325,7 @@ public sealed partial class PhysicsWorld
             }
 
             _pairs.Remove(pair);
-            QueueCollisionExit(pair);
+            QueuePairEvent(EventKind.CollisionExit, pair);
         }
 
         _limbo.Clear();
@@ -376,7 +366,7 @@ public sealed partial class PhysicsWorld
                         continue;
                     _nextOverlaps.Add(pair);
                     if (!_overlaps.Contains(pair))
-                        QueueTrigger(EventKind.TriggerEnter, pair);
+                        QueuePairEvent(EventKind.TriggerEnter, pair);
                 }
             }
         }
@@ -384,7 +374,7 @@ public sealed partial class PhysicsWorld
         foreach (var pair in _overlaps)
         {
             if (!_nextOverlaps.Contains(pair) && pair.A.Body is not null && pair.B.Body is not null)
-                QueueTrigger(EventKind.TriggerExit, pair);
+                QueuePairEvent(EventKind.TriggerExit, pair);
         }
 
         (_overlaps, _nextOverlaps) = (_nextOverlaps, _overlaps);
@@ -398,7 +388,8 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
     }
 
-    private void QueueTrigger(EventKind kind, ColliderPair pair) =>
+    // An event without contacts: exits and triggers.
+    private void QueuePairEvent(EventKind kind, ColliderPair pair) =>
         _events.Add(new PendingEvent
         {
             Kind = kind,

@@ -144,19 +144,9 @@ public sealed partial class PhysicsWorld
         }
 
         _candidates.Clear();
-        CollectionsMarshal.AsSpan(_hits).Sort();
-        var stamp = ++_queryStamp;
-        var n = 0;
-        foreach (var h in _hits)
-        {
-            if (h.Collider.QueryStamp == stamp)
-                continue;
-            h.Collider.QueryStamp = stamp;
-            results[n++] = h.Collider;
-            if (n == results.Length)
-                break;
-        }
-
+        var n = NearestPerCollider(results.Length);
+        for (var i = 0; i < n; i++)
+            results[i] = _hits[i].Collider;
         _hits.Clear();
         return n;
     }
@@ -272,21 +262,34 @@ public sealed partial class PhysicsWorld
 
     private int FinishCast(Span<RaycastHit> results)
     {
-        CollectionsMarshal.AsSpan(_hits).Sort();
-        var stamp = ++_queryStamp;
-        var n = 0;
-        foreach (var h in _hits)
+        var n = NearestPerCollider(results.Length);
+        for (var i = 0; i < n; i++)
         {
-            // Several shapes of one collider (a mesh's triangles) count once, at the nearest.
-            if (h.Collider.QueryStamp == stamp)
-                continue;
-            h.Collider.QueryStamp = stamp;
-            results[n++] = MakeHit(h.Collider, h.Point, h.Normal, h.Distance);
-            if (n == results.Length)
-                break;
+            var h = _hits[i];
+            results[i] = MakeHit(h.Collider, h.Point, h.Normal, h.Distance);
         }
 
         _hits.Clear();
+        return n;
+    }
+
+    /// <summary>Sorts the hits nearest first and moves each collider's nearest, at most <paramref name="max"/> of them, to the front; returns how many.</summary>
+    private int NearestPerCollider(int max)
+    {
+        var hits = CollectionsMarshal.AsSpan(_hits);
+        hits.Sort();
+        var stamp = ++_queryStamp;
+        var n = 0;
+        for (var i = 0; i < hits.Length && n < max; i++)
+        {
+            // Several shapes of one collider (a mesh's triangles) count once, at the nearest.
+            var collider = hits[i].Collider;
+            if (collider.QueryStamp == stamp)
+                continue;
+            collider.QueryStamp = stamp;
+            hits[n++] = hits[i];
+        }
+
         return n;
     }
 
