@@ -57,6 +57,7 @@ public sealed class MeshBuilder
         ReadOnlySpan<Vector3> faces = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in faces)
         {
+            // u runs along the face, v = u x n, so the quad (-u-v, -u+v, u+v, u-v) turns clockwise seen from outside.
             var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, n);
             var v = Vector3.Cross(u, n);
             var c = centre + n * h;

@@ -10,25 +10,9 @@ internal static class PrimitiveMeshes
 
     public static Mesh Box()
     {
-        var positions = new List<Vector3>(24);
-        var normals = new List<Vector3>(24);
-        var uvs = new List<Vector2>(24);
-        var triangles = new List<int>(36);
-        ReadOnlySpan<Vector3> faces = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in faces)
-        {
-            // u runs along the face, v = u x n, so the quad (-u-v, -u+v, u+v, u-v) turns clockwise seen from outside.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, n);
-            var v = Vector3.Cross(u, n);
-            var centre = n * 0.5f;
-            var first = positions.Count;
-            positions.AddRange([centre + (-u - v) * 0.5f, centre + (-u + v) * 0.5f, centre + (u + v) * 0.5f, centre + (u - v) * 0.5f]);
-            normals.AddRange([n, n, n, n]);
-            uvs.AddRange([new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)]);
-            triangles.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
-        }
-
-        return new Mesh("Box", positions.ToArray(), normals.ToArray(), uvs.ToArray(), triangles.ToArray());
+        var builder = new MeshBuilder();
+        builder.AddBox(Vector3.Zero, Vector3.One);
+        return builder.Build("Box");
     }
 
     public static Mesh Sphere() => RoundMesh("Sphere", radius: 0.5f, halfCylinder: 0f);

@@ -69,25 +69,29 @@ public sealed class Texture2D
         return _pixels;
     }
 
+    /// <summary>How many bytes from the start of a PNG file <see cref="TryReadPngSize"/> needs.</summary>
+    public const int PngHeaderLength = 33;
+
+    /// <summary>A PNG file's size from its first <see cref="PngHeaderLength"/> bytes, without decoding it.</summary>
+    public static bool TryReadPngSize(ReadOnlySpan<byte> header, out int width, out int height, out string? error) =>
+        PngDecoder.TryReadSize(header, out width, out height, out error);
+
     /// <summary>Reads a PNG file's size; null with an error line naming the file when it is not a PNG.</summary>
     public static Texture2D? FromPng(string name, byte[] png, string? path = null)
     {
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(png);
-        if (!PngDecoder.TryReadSize(png, out var width, out var height, out var error))
-        {
+        var texture = TryFromPng(name, png, path, out var error);
+        if (texture is null)
             Log.Error($"Texture '{path ?? name}' cannot be read: {error}.");
-            return null;
-        }
-
-        return new Texture2D(name, width, height, png) { Path = path };
+        return texture;
     }
 
     /// <summary>Lets <paramref name="store"/> load ".png" files as textures.</summary>
     public static void RegisterLoader(AssetStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        store.RegisterLoader(Extensions, static file => FromPng(file.Name, file.ReadAllBytes(), file.Path));
+        // Thrown rather than logged here: the store writes the one error line that names the file.
+        store.RegisterLoader(Extensions, static file =>
+            TryFromPng(file.Name, file.ReadAllBytes(), file.Path, out var error) ?? throw new InvalidDataException(error));
         lock (Registered)
             Registered.AddOrUpdate(store, Registered);
     }
@@ -108,6 +112,15 @@ public sealed class Texture2D
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AssetStore, object> Registered = [];
+
+    private static Texture2D? TryFromPng(string name, byte[] png, string? path, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(png);
+        return PngDecoder.TryReadSize(png, out var width, out var height, out error)
+            ? new Texture2D(name, width, height, png) { Path = path }
+            : null;
+    }
 
     public override string ToString() => $"Texture '{Name}' ({Width} x {Height})";
 }

@@ -1,6 +1,6 @@
-using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Resources;
 
 namespace Vellox;
@@ -36,7 +36,6 @@ public sealed class SpriteAsset
 public static class SpriteAssets
 {
     private static readonly ConditionalWeakTable<AssetStore, object> Registered = [];
-    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Every picture of the folder and its subfolders in the store, ordered by path.</summary>
     public static List<SpriteAsset> LoadAll(string folder) => LoadAll(Assets.Store, folder);
@@ -65,22 +64,19 @@ public static class SpriteAssets
             if (Registered.TryGetValue(store, out _))
                 return;
             store.RegisterLoader([".png"], static file => Read(file));
-            Registered.Add(store, PngSignature);
+            Registered.Add(store, new object());
         }
     }
 
     /// <summary>Only the header is read: the size is all the tables need.</summary>
     private static SpriteAsset Read(AssetFile file)
     {
-        var bytes = new byte[24];
+        var header = new byte[Texture2D.PngHeaderLength];
+        int read;
         using (var stream = file.OpenRead())
-            stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
-        if (!bytes.AsSpan(0, 8).SequenceEqual(PngSignature) || !bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
-            throw new InvalidDataException("not a PNG picture");
-        var width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16, 4));
-        var height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20, 4));
-        if (width <= 0 || height <= 0)
-            throw new InvalidDataException($"a PNG picture of {width} x {height} pixels");
+            read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        if (!Texture2D.TryReadPngSize(header.AsSpan(0, read), out var width, out var height, out var error))
+            throw new InvalidDataException(error);
         return new SpriteAsset(file.Name, file.Path, width, height);
     }
 }
