@@ -95,7 +95,7 @@ internal static class Program
             ScreenModes.Use(world, [new RefreshRate((uint)window.MonitorRefreshRate, 1)]);
 
         Orvanta.Quibkit.QuibCore.UseEmptyServices = options.NoServices;
-        var game = GameAssemblies();
+        Assembly[] game = [typeof(ScreenModes).Assembly];
         StartupHooks.Run(StartupTiming.BeforeFirstScene, game);
         world.RegisterScene(TestScene.Name, TestScene.Build);
         world.LoadScene(TestScene.Name);
@@ -160,22 +160,5 @@ internal static class Program
         }
 
         return screenshotSaved ? ExitOk : ExitFailed;
-    }
-
-    /// <summary>
-    /// The game's assembly, for its start-up hooks. Loaded by name: the game has no type the program
-    /// refers to yet.
-    /// </summary>
-    private static Assembly[] GameAssemblies()
-    {
-        try
-        {
-            return [Assembly.Load("Game")];
-        }
-        catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-        {
-            Log.Error($"The game assembly could not be loaded ({e.Message}); no start-up hooks run.");
-            return [];
-        }
     }
 }

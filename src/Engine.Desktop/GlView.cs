@@ -17,6 +17,15 @@ internal static class GlView
         return shader;
     }
 
+    /// <summary>A uniform's location; throws when the program lacks it (a misspelt name, or one the compiler dropped as unused).</summary>
+    public static int Uniform(Shader shader, string name, string what)
+    {
+        var location = Raylib.GetShaderLocation(shader, name);
+        if (location < 0)
+            throw new InvalidOperationException($"The {what} shader has no uniform '{name}'.");
+        return location;
+    }
+
     /// <summary>Like BeginMode3D, but with our own projection (raylib's has fixed clip planes) and view. End with Raylib.EndMode3D.</summary>
     public static void Begin3D(in Matrix4x4 projection, in Matrix4x4 view)
     {

@@ -601,27 +601,27 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
     {
         public Locations(Shader lit, Shader sky, Shader post)
         {
-            ObjectColor = Find(lit, "objectColor");
-            EmissionColor = Find(lit, "emissionColor");
-            Surface = Find(lit, "surface");
-            SunDirection = Find(lit, "sunDirection");
-            SunColor = Find(lit, "sunColor");
-            AmbientColor = Find(lit, "ambientColor");
-            CameraPosition = Find(lit, "cameraPosition");
-            FogColor = Find(lit, "fogColor");
-            FogRange = Find(lit, "fogRange");
-            SkyResolution = Find(sky, "resolution");
-            SkyRight = Find(sky, "cameraRight");
-            SkyUp = Find(sky, "cameraUp");
-            SkyForward = Find(sky, "cameraForward");
-            SkyLens = Find(sky, "lens");
-            SkyTop = Find(sky, "topColor");
-            SkyHorizon = Find(sky, "horizonColor");
-            SkyBottom = Find(sky, "bottomColor");
-            VignetteColor = Find(post, "vignetteColor");
-            Vignette = Find(post, "vignette");
-            LensEffects = Find(post, "lensEffects");
-            Smoothing = Find(post, "smoothing");
+            ObjectColor = GlView.Uniform(lit, "objectColor", "lit");
+            EmissionColor = GlView.Uniform(lit, "emissionColor", "lit");
+            Surface = GlView.Uniform(lit, "surface", "lit");
+            SunDirection = GlView.Uniform(lit, "sunDirection", "lit");
+            SunColor = GlView.Uniform(lit, "sunColor", "lit");
+            AmbientColor = GlView.Uniform(lit, "ambientColor", "lit");
+            CameraPosition = GlView.Uniform(lit, "cameraPosition", "lit");
+            FogColor = GlView.Uniform(lit, "fogColor", "lit");
+            FogRange = GlView.Uniform(lit, "fogRange", "lit");
+            SkyResolution = GlView.Uniform(sky, "resolution", "sky");
+            SkyRight = GlView.Uniform(sky, "cameraRight", "sky");
+            SkyUp = GlView.Uniform(sky, "cameraUp", "sky");
+            SkyForward = GlView.Uniform(sky, "cameraForward", "sky");
+            SkyLens = GlView.Uniform(sky, "lens", "sky");
+            SkyTop = GlView.Uniform(sky, "topColor", "sky");
+            SkyHorizon = GlView.Uniform(sky, "horizonColor", "sky");
+            SkyBottom = GlView.Uniform(sky, "bottomColor", "sky");
+            VignetteColor = GlView.Uniform(post, "vignetteColor", "post-processing");
+            Vignette = GlView.Uniform(post, "vignette", "post-processing");
+            LensEffects = GlView.Uniform(post, "lensEffects", "post-processing");
+            Smoothing = GlView.Uniform(post, "smoothing", "post-processing");
         }
 
         public int ObjectColor { get; }
@@ -645,14 +645,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
         public int Vignette { get; }
         public int LensEffects { get; }
         public int Smoothing { get; }
-
-        private static int Find(Shader shader, string name)
-        {
-            var location = Raylib.GetShaderLocation(shader, name);
-            if (location < 0)
-                throw new InvalidOperationException($"A shader of the renderer has no uniform '{name}'.");
-            return location;
-        }
     }
 
     /// <summary>glClear of the depth alone, which rlgl does not offer; found in the GL library at first use.</summary>

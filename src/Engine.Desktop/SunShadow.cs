@@ -199,9 +199,9 @@ internal sealed class SunShadow : IDisposable
     /// <summary>The shadow uniforms of the lit shader, looked up once.</summary>
     internal readonly struct Uniforms(Shader lit)
     {
-        public int LightMatrix { get; } = Find(lit, "lightMatrix");
+        public int LightMatrix { get; } = GlView.Uniform(lit, "lightMatrix", "lit");
 
-        public int Params { get; } = Find(lit, "shadowParams");
+        public int Params { get; } = GlView.Uniform(lit, "shadowParams", "lit");
 
         public void Set(Shader lit, in Fit fit)
         {
@@ -210,13 +210,5 @@ internal sealed class SunShadow : IDisposable
         }
 
         public void Off(Shader lit) => Raylib.SetShaderValue(lit, Params, Vector4.Zero, ShaderUniformDataType.Vec4);
-
-        private static int Find(Shader shader, string name)
-        {
-            var location = Raylib.GetShaderLocation(shader, name);
-            if (location < 0)
-                throw new InvalidOperationException($"The lit shader has no uniform '{name}'.");
-            return location;
-        }
     }
 }

@@ -91,7 +91,6 @@ public class RenderPostTests
             }
         }
 
-        
         if (c.Smooth)
             Assert.True(blended > rows / 2, $"{c.Name}: {blended} of {rows} rows show a blended edge; it looks jagged");
         else

@@ -13,12 +13,12 @@ internal static class ContactSheet
         var sheet = new RgbaImage(Columns * Cell + Gap, avatarRows * Cell + flagRows * (Flags.Height + Gap) + Gap * 2);
         sheet.Fill(236, 238, 242);
         for (var i = 0; i < avatars.Count; i++)
-            sheet.Blit(Round(Png.Decode(avatars[i].Png)), Gap + i % Columns * Cell, Gap + i / Columns * Cell);
+            sheet.Blit(Round(Png.Decode(avatars[i].Png, avatars[i].Name)), Gap + i % Columns * Cell, Gap + i / Columns * Cell);
         var top = Gap * 2 + avatarRows * Cell;
         for (var i = 0; i < SampleFlags.Length; i++)
         {
             if (flags.TryGetValue(SampleFlags[i], out var png))
-                sheet.Blit(Png.Decode(png), Gap + i % Columns * Cell, top + i / Columns * (Flags.Height + Gap));
+                sheet.Blit(Png.Decode(png, SampleFlags[i]), Gap + i % Columns * Cell, top + i / Columns * (Flags.Height + Gap));
         }
 
         return sheet;

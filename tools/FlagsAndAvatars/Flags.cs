@@ -39,7 +39,7 @@ internal static class Flags
                 continue;
             }
 
-            var image = Png.Decode(File.ReadAllBytes(path));
+            var image = Png.Decode(File.ReadAllBytes(path), path);
             // Scale the window by the source's own size, should a future package ship another resolution.
             float sx = image.Width / 320f, sy = image.Height / 240f;
             var scaled = image.Resample(CropLeft * sx, CropTop * sy, CropWidth * sx, CropHeight * sy, Width, Height);

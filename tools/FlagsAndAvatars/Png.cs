@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Engine.Rendering;
 
 namespace FlagsAndAvatars;
 
 /// <summary>
-/// 8-bit RGBA PNG, not interlaced, both ways: the one form every loader the game may use reads.
-/// Reading accepts 8-bit grey, RGB and RGBA as well, which covers the flag sources.
+/// Writes 8-bit RGBA PNG, not interlaced: the one form every loader the game may use reads. Reading goes through
+/// the engine's own decoder, so the tool reads what the game does.
 /// </summary>
 internal static class Png
 {
@@ -59,72 +60,15 @@ internal static class Png
         return png.ToArray();
     }
 
-    public static RgbaImage Decode(byte[] data)
+    /// <summary>Any PNG the engine reads; what it cannot read it logs, and it is refused here.</summary>
+    public static RgbaImage Decode(byte[] data, string name)
     {
-        if (data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(Signature))
-            throw new InvalidDataException("not a PNG file");
-        int width = 0, height = 0, channels = 0;
-        using var idat = new MemoryStream();
-        var at = 8;
-        while (at + 12 <= data.Length)
-        {
-            var length = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(at));
-            var type = System.Text.Encoding.ASCII.GetString(data, at + 4, 4);
-            if (length < 0 || at + 12 + length > data.Length)
-                throw new InvalidDataException($"chunk {type} runs past the end of the file");
-            var body = data.AsSpan(at + 8, length);
-            switch (type)
-            {
-                case "IHDR":
-                    width = BinaryPrimitives.ReadInt32BigEndian(body);
-                    height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                    int depth = body[8], colorType = body[9], interlace = body[12];
-                    channels = colorType switch { 0 => 1, 2 => 3, 6 => 4, _ => 0 };
-                    if (depth != 8 || channels == 0 || interlace != 0)
-                        throw new InvalidDataException($"bit depth {depth}, colour type {colorType}, interlace {interlace} is not read here");
-                    break;
-                case "IDAT":
-                    idat.Write(body);
-                    break;
-                case "IEND":
-                    at = data.Length;
-                    continue;
-            }
-
-            at += 12 + length;
-        }
-
-        if (width <= 0 || height <= 0)
-            throw new InvalidDataException("no image header");
-        var stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        using (var zlib = new ZLibStream(idat, CompressionMode.Decompress))
-            zlib.ReadExactly(raw);
-
-        var pixels = new byte[stride * height];
-        for (var y = 0; y < height; y++)
-        {
-            var filter = raw[y * (stride + 1)];
-            var line = raw.AsSpan(y * (stride + 1) + 1, stride);
-            var output = pixels.AsSpan(y * stride, stride);
-            var above = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : default;
-            Unfilter(filter, line, above, output, channels);
-        }
-
-        var image = new RgbaImage(width, height);
-        for (var i = 0; i < width * height; i++)
-        {
-            var p = image.Pixels.AsSpan(i * 4, 4);
-            var s = pixels.AsSpan(i * channels, channels);
-            switch (channels)
-            {
-                case 1: p[0] = p[1] = p[2] = s[0]; p[3] = 255; break;
-                case 3: s.CopyTo(p); p[3] = 255; break;
-                default: s.CopyTo(p); break;
-            }
-        }
-
+        var texture = Texture2D.FromPng(name, data);
+        var pixels = texture is null ? default : texture.GetPixels();
+        if (pixels.IsEmpty)
+            throw new InvalidDataException($"{name} is not a PNG that can be read (the log above says why)");
+        var image = new RgbaImage(texture!.Width, texture.Height);
+        pixels.CopyTo(image.Pixels);
         return image;
     }
 
@@ -134,17 +78,6 @@ internal static class Png
         {
             int a = x >= 4 ? row[x - 4] : 0, b = above.IsEmpty ? 0 : above[x], c = x >= 4 && !above.IsEmpty ? above[x - 4] : 0;
             output[x] = (byte)(row[x] - Predict(filter, a, b, c));
-        }
-    }
-
-    private static void Unfilter(byte filter, ReadOnlySpan<byte> line, ReadOnlySpan<byte> above, Span<byte> output, int bpp)
-    {
-        if (filter > 4)
-            throw new InvalidDataException($"unknown row filter {filter}");
-        for (var x = 0; x < line.Length; x++)
-        {
-            int a = x >= bpp ? output[x - bpp] : 0, b = above.IsEmpty ? 0 : above[x], c = x >= bpp && !above.IsEmpty ? above[x - bpp] : 0;
-            output[x] = (byte)(line[x] + Predict(filter, a, b, c));
         }
     }
 

@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Text;
+using Engine.Logging;
 using FlagsAndAvatars;
 
 // Writes <content>/FlagsAll (country flags by upper-case code) and <content>/BotsAvatars (the bots' portraits).
 // --verify writes nothing: a fresh render, made twice, must match the files there byte for byte.
 // --sheet <file> also writes a contact sheet of every avatar (round-cropped as a frame shows them) and some flags.
+// The engine's PNG reader says through the log why a file cannot be read.
+Log.AddSink(new ConsoleLogSink());
 var verify = args.Contains("--verify");
 string? sheet = null;
 var source = Flags.DefaultSource;
