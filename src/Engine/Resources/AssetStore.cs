@@ -220,17 +220,12 @@ public sealed class AssetStore
     private static void RemoveWhere<TKey>(Dictionary<TKey, object?> entries, Func<TKey, object?, Type, bool> drop, Type added)
         where TKey : notnull
     {
-        List<TKey>? doomed = null;
+        // Removing the entry just enumerated is allowed for Dictionary.
         foreach (var (key, value) in entries)
         {
             if (drop(key, value, added))
-                (doomed ??= []).Add(key);
+                entries.Remove(key);
         }
-
-        if (doomed is null)
-            return;
-        foreach (var key in doomed)
-            entries.Remove(key);
     }
 
     /// <summary>Looks on the disk: the files of that name in name order, the first one that takes the type wins.</summary>

@@ -1,3 +1,4 @@
+using Engine.Logging;
 using Engine.Resources;
 
 namespace Vellox;
@@ -15,5 +16,11 @@ public sealed class LeaguesConfig : DataAsset
     public LeagueRewardsData[] leaguesData = [];
 
     /// <summary>The shipped table, or null (logged) when it is missing.</summary>
-    public static LeaguesConfig? LoadDefault() => Assets.Load<LeaguesConfig>(DefaultPath);
+    public static LeaguesConfig? LoadDefault()
+    {
+        var config = Assets.Load<LeaguesConfig>(DefaultPath);
+        if (config is null)
+            Log.Error($"League table '{DefaultPath}' is missing.");
+        return config;
+    }
 }

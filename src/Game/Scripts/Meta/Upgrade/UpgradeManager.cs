@@ -46,7 +46,7 @@ public sealed class UpgradeManager : Component
 
     private readonly Dictionary<GearSlot, int> _healthGearDictionary = [];
     private readonly Dictionary<GearSlot, int> _damageGearDictionary = [];
-    private readonly float _averageDamageMultiplier = 1.139f;
+    private readonly float _averageDamageMultiplier = EnemyBehaviourProvider.AverageDamageMultiplier;
     private Dictionary<UpgradeType, UpgradeProperty>? _properties;
     private Dictionary<UpgradeType, string>? _statIcons;
     private bool _isInited;
@@ -61,12 +61,9 @@ public sealed class UpgradeManager : Component
         {
             float damage = GetStatValue(UpgradeType.Damage);
             float health = GetStatValue(UpgradeType.Health);
+            // The same rounding as the opponent's split, so both powers are on one scale.
             var scaled = _averageDamageMultiplier * damage;
-            var power = scaled * health;
-            var rounded = MathF.Round(power, MidpointRounding.ToEven);
-            if (float.IsNaN(rounded))
-                return 0;
-            return rounded >= int.MaxValue ? int.MaxValue : rounded <= int.MinValue ? int.MinValue : (int)rounded;
+            return EnemyBehaviourProvider.ToIntSaturated(scaled * health);
         }
     }
 
