@@ -95,6 +95,7 @@ internal static class Program
             ScreenModes.Use(world, [new RefreshRate((uint)window.MonitorRefreshRate, 1)]);
 
         Orvanta.Quibkit.QuibCore.UseEmptyServices = options.NoServices;
+        Orvanta.Quibkit.Desktop.ServiceOverlayCanvas.Install(world);
         Assembly[] game = [typeof(ScreenModes).Assembly];
         StartupHooks.Run(StartupTiming.BeforeFirstScene, game);
         world.RegisterScene(TestScene.Name, TestScene.Build);

@@ -9,13 +9,16 @@ namespace Desktop;
 /// A lit stand-in for the first scene until the game's own scenes exist: a field of primitives under a low
 /// sun and a sky gradient, fading into fog, with a few of them turning so a smoke run shows motion; a glass pane,
 /// a glowing lamp, a fountain of sparks and a floating label show the rest of the renderer.
-/// VELLOX_TEST_EFFECTS=full turns every post-processing effect to full strength.
+/// VELLOX_TEST_EFFECTS=full turns every post-processing effect to full strength; VELLOX_TEST_CHARACTERS shows the
+/// soldiers instead (see <see cref="CharacterShowcase"/>).
 /// </summary>
 internal static class TestScene
 {
     public const string Name = "RenderTest";
 
     public const string EffectsVariable = "VELLOX_TEST_EFFECTS";
+
+    public const string UiVariable = "VELLOX_TEST_UI";
 
     private static readonly Color Sky = new(0.74f, 0.82f, 0.9f);
     private static readonly Color Ground = new(0.47f, 0.58f, 0.4f);
@@ -27,6 +30,12 @@ internal static class TestScene
 
     public static void Build(Scene scene)
     {
+        if (Environment.GetEnvironmentVariable(CharacterShowcase.Variable) is { Length: > 0 } showcase)
+        {
+            CharacterShowcase.Build(scene, showcase);
+            return;
+        }
+
         var settings = RenderSettings.Of(scene);
         // Low sun from the left and behind the camera: lit tops and left sides, shaded right sides.
         settings.SunDirection = new Vector3(0.6f, -0.55f, 0.55f);
@@ -125,6 +134,9 @@ internal static class TestScene
         text.Text = "Vellox 125";
         text.Size = 0.6f;
         text.Color = new Color(1f, 1f, 1f);
+
+        if (Environment.GetEnvironmentVariable(UiVariable) == "1")
+            TestCanvas.Build(scene, lens);
 
         if (string.Equals(Environment.GetEnvironmentVariable(EffectsVariable), "full", StringComparison.OrdinalIgnoreCase) && scene.World is { } world)
         {

@@ -113,9 +113,11 @@ public sealed class DesktopWindow : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         ObjectDisposedException.ThrowIf(_disposed, this);
         using var vision = Vision.GpuVisionRenderer.Attach(world);
+        using var platform = Input.DesktopPlatform.Attach(world);
         var rendering = RenderSystem.Of(world);
         var previousBackend = rendering.Backend;
         rendering.Backend = Renderer;
+        using var ui = UI.RaylibUiPass.Attach(world, Renderer);
         var audio = AudioSystem.Of(world);
         var previousDevice = audio.Device;
         audio.Device = Audio;

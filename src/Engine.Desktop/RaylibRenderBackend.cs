@@ -370,7 +370,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IRenderTextureReader, 
             var width = 0f;
             foreach (var c in text.Text)
                 width += Advance(font, c) * scale;
-            var pen = text.Alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => -width, _ => -width / 2f };
+            var pen = text.Alignment switch { WorldTextAlignment.Left => 0f, WorldTextAlignment.Right => -width, _ => -width / 2f };
             var top = text.Size / 2f;
             var model = RaylibSpace.Model(text.World);
             var (r, g, b, a) = text.Color.ToBytes();

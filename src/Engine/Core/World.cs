@@ -18,6 +18,12 @@ public enum FramePhase
 
     /// <summary>After the after-frame callbacks.</summary>
     Render,
+
+    /// <summary>After the tweens, so a tweened parameter or layer weight shows in the same frame's pose.</summary>
+    Animation,
+
+    /// <summary>After animation, so cameras follow the posed bones; before the after-frame callbacks.</summary>
+    Cameras,
 }
 
 /// <summary>
@@ -32,7 +38,7 @@ public sealed class World
     private readonly Dictionary<string, Action<Scene>> _catalogue = new(StringComparer.Ordinal);
     private readonly List<SceneLoad> _loads = [];
     private readonly List<SceneUnload> _unloads = [];
-    private readonly List<Action>[] _phases = [[], [], [], []];
+    private readonly List<Action>[] _phases = [[], [], [], [], [], []];
     private Scene _activeScene;
 
     // Holds objects made before any scene is loaded; dropped as soon as a real scene arrives, if still empty.
@@ -276,6 +282,8 @@ public sealed class World
         Loop.RunUpdate();
         Routines.RunFrame();
         RunPhase(FramePhase.Tweens);
+        RunPhase(FramePhase.Animation);
+        RunPhase(FramePhase.Cameras);
         Loop.RunLateUpdate();
         RunPhase(FramePhase.Render);
         Routines.RunEndOfFrame();

@@ -87,11 +87,11 @@ public struct TextItem
     /// <summary>Height of a line in world units before the world matrix's scale.</summary>
     public float Size;
 
-    public TextAlignment Alignment;
+    public WorldTextAlignment Alignment;
     public int Layer;
 }
 
-public enum TextAlignment
+public enum WorldTextAlignment
 {
     Center = 0,
     Left = 1,

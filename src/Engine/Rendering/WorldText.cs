@@ -32,7 +32,7 @@ public sealed class WorldText : Component
         }
     }
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    public WorldTextAlignment Alignment { get; set; } = WorldTextAlignment.Center;
 
     public bool FaceCamera { get; set; } = true;
 

@@ -45,8 +45,7 @@ public readonly record struct TextCharacter
 }
 
 /// <summary>
-/// A UI text, for now its data and layout only: the string, its style, and per-character data that animations drive.
-/// Nothing draws it yet; glyph placement and drawing grow from this class.
+/// A UI text: the string, its style, its layout in its rectangle, and per-character data that animations drive.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -63,13 +62,20 @@ public readonly record struct TextCharacter
 /// </para>
 /// <para>
 /// Layout is lazy: setting a property marks the text dirty, and it is laid out again by <see cref="ForceMeshUpdate"/>
-/// or by the first per-character read after the change. A change of <see cref="Content"/> or <see cref="RichText"/>
-/// sets every character's scale back to 1; a change of colour, size or alignment keeps the scales. Laying out may
-/// allocate; reading and setting scales does not. A character scale tween (<see cref="TextTweens"/>) belongs to the
-/// characters it was made for and writes nothing once the text has new ones.
+/// or by the first per-character read or the first drawing after the change (or after its rectangle changed size). A
+/// change of <see cref="Content"/> or <see cref="RichText"/> sets every character's scale back to 1 and its offset to
+/// zero; a change of colour, size or alignment keeps them. Laying out may allocate; reading and setting scales and
+/// offsets, and drawing, do not. A character scale tween (<see cref="TextTweens"/>) belongs to the characters it was
+/// made for and writes nothing once the text has new ones.
+/// </para>
+/// <para>
+/// Glyphs are placed with the font file's own metrics (advances, kerning pairs, ink boxes), the same headless and on
+/// the desktop, which only rasterises them. Bold text uses the font's bold face; italic is recorded per character
+/// but drawn upright. Per-character scale (about the character's centre) and offset move only the drawn glyph, never
+/// the layout; whitespace is counted and carries them but draws nothing.
 /// </para>
 /// </remarks>
-public sealed class Text : Component
+public sealed partial class Text : Graphic, ILayoutElement
 {
     private const int SpriteCodePoint = 0xFFFC;
 
@@ -118,8 +124,8 @@ public sealed class Text : Component
         }
     }
 
-    /// <summary>The colour of characters outside colour tags.</summary>
-    public Color Color
+    /// <summary>The colour of characters outside colour tags; its alpha also scales the alpha of colour tags, so a fade fades them too.</summary>
+    public override Color Color
     {
         get => _color;
         set
@@ -135,6 +141,8 @@ public sealed class Text : Component
         get => _fontSize;
         set
         {
+            if (!float.IsFinite(value) || value < 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A font size must be a finite number of at least 0.");
             _fontSize = value;
             _dirty = true;
         }
@@ -234,7 +242,12 @@ public sealed class Text : Component
     private void EnsureLayout()
     {
         if (!_dirty)
+        {
+            if (SizeChanged())
+                Place();
             return;
+        }
+
         _dirty = false;
         var before = _count;
         _count = 0;
@@ -242,9 +255,12 @@ public sealed class Text : Component
         if (_charactersChanged || _count != before)
         {
             Array.Fill(_scales, 1f, 0, _count);
+            Array.Clear(_offsets, 0, _count);
             _charactersChanged = false;
             _charactersVersion++;
         }
+
+        Place();
     }
 
     private void Parse()
@@ -288,6 +304,8 @@ public sealed class Text : Component
             var size = Math.Max(16, _count * 2);
             Array.Resize(ref _characters, size);
             Array.Resize(ref _scales, size);
+            Array.Resize(ref _offsets, size);
+            Array.Resize(ref _placements, size);
         }
 
         _characters[_count++] = character;
@@ -334,7 +352,7 @@ public sealed class Text : Component
         if (Is(name, "color") && TryValue(rest, out var colorText) && TryParseColor(colorText, out var color))
         {
             _colorStack.Add(state.Color);
-            state.Color = color;
+            state.Color = color.WithAlpha(color.A * _color.A);
             return true;
         }
 
@@ -345,8 +363,9 @@ public sealed class Text : Component
             return true;
         }
 
-        if (Is(name, "sprite") && TryParseSprite(rest, out var spriteIndex, out var spriteName))
+        if (Is(name, "sprite") && TryParseSprite(rest, out var spriteIndex, out var spriteNameText))
         {
+            var spriteName = spriteNameText.IsEmpty ? null : ReuseName(spriteNameText);
             Add(new TextCharacter
             {
                 Character = new Rune(SpriteCodePoint),
@@ -428,13 +447,7 @@ public sealed class Text : Component
     {
         color = default;
         if (text.Length > 0 && text[0] == '#')
-        {
-            var hex = text[1..].ToString();
-            // #RGB stands for #RRGGBB.
-            if (hex.Length == 3)
-                hex = new string([hex[0], hex[0], hex[1], hex[1], hex[2], hex[2]]);
-            return hex.Length is 6 or 8 && Color.TryParseHex(hex, out color);
-        }
+            return TryParseHexColor(text[1..], out color);
 
         foreach (var (name, value) in NamedColors)
         {
@@ -447,6 +460,44 @@ public sealed class Text : Component
 
         return false;
     }
+
+    // Parsed in place: a colour tween lays the text out every frame.
+    private static bool TryParseHexColor(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = default;
+        // #RGB stands for #RRGGBB.
+        var shortForm = hex.Length == 3;
+        if (!shortForm && hex.Length is not (6 or 8))
+            return false;
+        Span<byte> bytes = stackalloc byte[4];
+        bytes[3] = 255;
+        for (var i = 0; i < (shortForm ? 3 : hex.Length / 2); i++)
+        {
+            int high, low;
+            if (shortForm)
+                high = low = HexDigit(hex[i]);
+            else
+            {
+                high = HexDigit(hex[i * 2]);
+                low = HexDigit(hex[i * 2 + 1]);
+            }
+
+            if (high < 0 || low < 0)
+                return false;
+            bytes[i] = (byte)(high * 16 + low);
+        }
+
+        color = Color.FromBytes(bytes[0], bytes[1], bytes[2], bytes[3]);
+        return true;
+    }
+
+    private static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
 
     private static readonly (string Name, Color Value)[] NamedColors =
     [
@@ -470,19 +521,26 @@ public sealed class Text : Component
             if (!float.TryParse(text[..^1], Number, CultureInfo.InvariantCulture, out var percent) || percent < 0f)
                 return false;
             size = outer * percent / 100f;
-            return true;
+            return float.IsFinite(size);
         }
 
-        if (!float.TryParse(text, Number, CultureInfo.InvariantCulture, out var points))
+        // "Infinity" and "NaN" parse too; neither is a size.
+        if (!float.TryParse(text, Number, CultureInfo.InvariantCulture, out var points) || !float.IsFinite(points))
             return false;
         size = text[0] is '+' or '-' ? Math.Max(0f, outer + points) : points;
-        return size >= 0f;
+        return size >= 0f && float.IsFinite(size);
     }
 
-    private static bool TryParseSprite(ReadOnlySpan<char> rest, out int index, out string? name)
+    // The same tag laid out again keeps its name string instead of allocating a new one.
+    private string ReuseName(ReadOnlySpan<char> name) =>
+        _count < _characters.Length && _characters[_count].SpriteName is { } previous && name.SequenceEqual(previous)
+            ? previous
+            : name.ToString();
+
+    private static bool TryParseSprite(ReadOnlySpan<char> rest, out int index, out ReadOnlySpan<char> name)
     {
         index = -1;
-        name = null;
+        name = default;
         if (TryValue(rest, out var direct))
             return TryIndex(direct, out index);
 
@@ -498,7 +556,7 @@ public sealed class Text : Component
             return TryIndex(value, out index);
         if (Is(key, "name"))
         {
-            name = value.ToString();
+            name = value;
             return true;
         }
 

@@ -9,8 +9,8 @@ namespace Engine.VirtualCameras;
 /// Sits on the real camera and moves it to what the live virtual camera shows, blending from the previous one
 /// and adding the world's impulse shakes on top.
 /// <para>
-/// It runs at the end of the tween phase: after the fixed steps, the per-frame updates, routines, tweens and the
-/// physics interpolation have moved whatever the cameras follow, and before the after-frame callbacks, so
+/// It runs in the camera phase: after the fixed steps, the per-frame updates, routines, tweens, the physics
+/// interpolation and the animators have moved whatever the cameras follow, and before the after-frame callbacks, so
 /// billboards and labels that turn to the camera there see where it is this frame. Targets moved in after-frame
 /// callbacks are followed a frame late.
 /// </para>
@@ -80,7 +80,7 @@ public sealed class CameraBrain : Component
 
     protected internal override void OnDisable()
     {
-        _hookedWorld?.RemovePhaseHandler(FramePhase.Tweens, _step);
+        _hookedWorld?.RemovePhaseHandler(FramePhase.Cameras, _step);
         _hookedWorld = null;
     }
 
@@ -89,8 +89,8 @@ public sealed class CameraBrain : Component
         var world = World;
         if (world is null)
             return;
-        _hookedWorld?.RemovePhaseHandler(FramePhase.Tweens, _step);
-        world.AddPhaseHandler(FramePhase.Tweens, _step);
+        _hookedWorld?.RemovePhaseHandler(FramePhase.Cameras, _step);
+        world.AddPhaseHandler(FramePhase.Cameras, _step);
         _hookedWorld = world;
     }
 

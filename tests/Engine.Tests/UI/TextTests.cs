@@ -38,10 +38,12 @@ public class TextTests
     [InlineData("<color=nope>x", true, "<color=nope>x")]
     [InlineData("<sprite=x>", true, "<sprite=x>")]
     [InlineData("<b=1>", true, "<b=1>")]
+    [InlineData("<size=Infinity>x<size=NaN>", true, "<size=Infinity>x<size=NaN>")]
     [InlineData("<b", true, "<b")]
     [InlineData("<<b>>", true, "<>")]
     [InlineData("<b>a</b><sprite=1>", false, "<b>a</b><sprite=1>")]
     [InlineData("\U0001F600!", true, "\U0001F600!")]
+    [InlineData("e\u0301", true, "e\u0301")]
     [InlineData("a\u200Db", true, "a_b")]
     public void Layout_counts_every_character_of_the_visible_text_and_no_markup(string content, bool richText, string expected)
     {
@@ -85,6 +87,18 @@ public class TextTests
         Assert.Equal((7, true, true), (sprite.SpriteIndex, sprite.IsSprite, sprite.IsVisible));
         Assert.Equal(text.Content.IndexOf('b', StringComparison.Ordinal), b.SourceIndex);
         Assert.Equal("<sprite=7>", text.Content.Substring(sprite.SourceIndex, 10));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-1f)]
+    public void A_font_size_that_is_not_a_finite_number_of_at_least_zero_is_refused(float size)
+    {
+        var text = NewText(NewWorld(), "ab");
+        Assert.Throws<ArgumentOutOfRangeException>(() => text.FontSize = size);
+        Assert.Equal(36f, text.FontSize);
+        text.FontSize = 0f;
     }
 
     [Fact]
