@@ -221,7 +221,12 @@ public sealed class World
         scene.Unload();
         if (ReferenceEquals(_activeScene, scene))
             _activeScene = _scenes.Count > 0 ? _scenes[^1] : _placeholder = NewLoadedScene("Untitled");
-        Log.Guarded(() => SceneUnloaded?.Invoke(scene), "A SceneUnloaded handler failed");
+        if (SceneUnloaded is { } unloaded)
+        {
+            // Each handler on its own, so one that fails does not silence the rest.
+            foreach (var handler in unloaded.GetInvocationList())
+                Log.Guarded(() => ((Action<Scene>)handler)(scene), "A SceneUnloaded handler failed");
+        }
     }
 
     /// <summary>Unloads a scene at the start of the next frame, so code running inside it finishes its step first.</summary>
@@ -402,7 +407,11 @@ public sealed class World
         DropEmptyPlaceholder(scene);
         scene.Activate();
         load.Finish();
-        Log.Guarded(() => SceneLoaded?.Invoke(scene, load.Mode), "A SceneLoaded handler failed");
+        if (SceneLoaded is { } loaded)
+        {
+            foreach (var handler in loaded.GetInvocationList())
+                Log.Guarded(() => ((Action<Scene, LoadSceneMode>)handler)(scene, load.Mode), "A SceneLoaded handler failed");
+        }
     }
 
     private IEnumerable<Scene> AllScenes()

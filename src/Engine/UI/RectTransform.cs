@@ -22,7 +22,7 @@ public sealed class RectTransform : Component
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100f);
     private Vector2 _placedAt;
-    private bool _placed;
+    private bool _tracked;
 
     public Vector2 AnchorMin
     {
@@ -53,6 +53,8 @@ public sealed class RectTransform : Component
 
         set
         {
+            // A moved transform must be put back even when the stored value already matches.
+            Sync();
             if (_anchoredPosition == value)
                 return;
             _anchoredPosition = value;
@@ -287,7 +289,6 @@ public sealed class RectTransform : Component
         if (local.X != at.X || local.Y != at.Y)
             t.LocalPosition = new Vector3(at.X, at.Y, local.Z);
         _placedAt = at;
-        _placed = true;
     }
 
     private Vector2 Reference(Rect parentRect) => parentRect.Min + (_anchorMin + (_anchorMax - _anchorMin) * _pivot) * parentRect.Size;
@@ -298,14 +299,19 @@ public sealed class RectTransform : Component
     /// </summary>
     private void Sync()
     {
-        if (_placed && ParentRect is { } parent)
+        Track();
+        if (ParentRect is { } parent)
             Sync(parent.Rect);
     }
 
     private void Sync(Rect parentRect)
     {
-        if (!_placed)
+        if (!_tracked)
+        {
+            Track();
             return;
+        }
+
         var local = Transform.LocalPosition;
         var at = new Vector2(local.X, local.Y);
         if (at == _placedAt)
@@ -313,6 +319,18 @@ public sealed class RectTransform : Component
         _anchoredPosition = at - Reference(parentRect);
         _placedAt = at;
     }
+
+    /// <summary>Moves of the transform count from the rectangle's first use (or waking) on; before that the anchors place it.</summary>
+    private void Track()
+    {
+        if (_tracked)
+            return;
+        var local = Transform.LocalPosition;
+        _placedAt = new Vector2(local.X, local.Y);
+        _tracked = true;
+    }
+
+    protected internal override void Awake() => Track();
 
     private void SetShape(ref Vector2 field, Vector2 value)
     {

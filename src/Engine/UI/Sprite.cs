@@ -44,20 +44,24 @@ public sealed class Sprite
         ArgumentNullException.ThrowIfNull(sheet);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(columns);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rows);
-        var w = (float)sheet.Width / columns;
-        var h = (float)sheet.Height / rows;
         var sprites = new Sprite[columns * rows];
         for (var row = 0; row < rows; row++)
         {
             for (var column = 0; column < columns; column++)
             {
                 var index = row * columns + column;
-                sprites[index] = new Sprite(sheet, new Rect(column * w, sheet.Height - (row + 1) * h, w, h), name: $"{sheet.Name}_{index}");
+                var cell = Rect.MinMax(
+                    Edge(column, columns, sheet.Width), sheet.Height - Edge(row + 1, rows, sheet.Height),
+                    Edge(column + 1, columns, sheet.Width), sheet.Height - Edge(row, rows, sheet.Height));
+                sprites[index] = new Sprite(sheet, cell, name: $"{sheet.Name}_{index}");
             }
         }
 
         return sprites;
     }
+
+    // Edges from whole numbers, so uneven cells still meet and the last one ends on the sheet's edge, not past it.
+    private static float Edge(int i, int count, int size) => i == count ? size : (float)((double)size * i / count);
 
     public override string ToString() => $"Sprite '{Name}' {Rect}";
 }

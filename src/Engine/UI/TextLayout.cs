@@ -102,7 +102,7 @@ public sealed partial class Text
         }
     }
 
-    /// <summary>Whether lines break at the rectangle's width (at spaces; inside a word only when it alone is too wide).</summary>
+    /// <summary>Whether lines break at the rectangle's width (at spaces other than no-break ones; inside a word only when it alone is too wide).</summary>
     public bool WordWrap
     {
         get => _wordWrap;

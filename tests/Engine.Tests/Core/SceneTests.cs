@@ -5,6 +5,27 @@ namespace Engine.Tests.Core;
 public class SceneTests
 {
     [Fact]
+    public void A_failing_scene_handler_is_logged_and_the_handlers_after_it_still_hear()
+    {
+        using var capture = Engine.Logging.Log.Capture();
+        var world = new World();
+        world.RegisterScene("Game", _ => { });
+        var heard = new List<string>();
+        world.SceneLoaded += (_, _) => throw new InvalidOperationException("loaded boom");
+        world.SceneLoaded += (scene, _) => heard.Add("loaded " + scene.Name);
+        world.SceneUnloaded += _ => throw new InvalidOperationException("unloaded boom");
+        world.SceneUnloaded += scene => heard.Add("unloaded " + scene.Name);
+
+        world.LoadScene("Game", LoadSceneMode.Additive);
+        world.Tick(0.016);
+        world.UnloadScene(world.GetScene("Game")!);
+
+        Assert.Equal(["loaded Game", "unloaded Game"], heard);
+        Assert.True(capture.Contains(Engine.Logging.LogLevel.Error, "loaded boom"));
+        Assert.True(capture.Contains(Engine.Logging.LogLevel.Error, "unloaded boom"));
+    }
+
+    [Fact]
     public void A_scene_loaded_beside_another_waits_at_ninety_percent_until_activation_is_allowed()
     {
         var journal = new List<string>();

@@ -36,6 +36,30 @@ public class RectTransformPoseTests
         kit.Frame();
         AssertVector(new Vector2(250f, 500f), ScreenOf(knob));
         AssertVector(new Vector2(-40f, 40f), knob.AnchoredPosition);
+
+        // Setting the value it had before the move puts it back.
+        knob.Transform.Position = new Vector3(10f, 10f, 0f);
+        knob.AnchoredPosition = new Vector2(-40f, 40f);
+        AssertVector(new Vector2(250f, 500f), ScreenOf(knob));
+    }
+
+    [Fact]
+    public void A_loose_element_parented_and_then_put_on_a_screen_point_stays_there()
+    {
+        // The flying-icon pattern: made loose, parented keeping its pose, then put where a reward came from.
+        var kit = new UiKit(540, 960);
+        var holder = kit.Rect("Holder", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        kit.Frame();
+        var icon = new SceneObject("Icon");
+        var image = icon.AddComponent<Image>();
+        image.RectTransform.SizeDelta = new Vector2(20f, 20f);
+        icon.Transform.SetParent(holder.Transform);
+        // A camera's screen point carries its depth in z; the UI ignores it.
+        icon.Transform.Position = new Vector3(300f, 400f, 25f);
+        kit.Frame();
+        AssertVector(new Vector2(300f, 400f), ScreenOf(image.RectTransform));
+        Assert.True(kit.Ui.Raycast(new Vector2(300f, 400f), out var hit));
+        Assert.Same(image, hit.Graphic);
     }
 
     [Fact]

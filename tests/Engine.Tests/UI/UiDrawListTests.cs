@@ -276,6 +276,21 @@ public class UiDrawListTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(Picture(8, 8), border: new Vector4(5f, 0f, 5f, 0f)));
     }
 
+    [Theory]
+    [InlineData(128, 7)]
+    [InlineData(250, 6)]
+    [InlineData(333, 11)]
+    public void A_sheet_that_does_not_divide_evenly_still_cuts_into_cells_that_tile_it(int size, int cells)
+    {
+        var sprites = Sprite.Grid(Picture(size, size), cells, cells);
+        Assert.Equal(new Vector2(0f, size), new Vector2(sprites[0].Rect.XMin, sprites[0].Rect.YMax));
+        var last = sprites[^1].Rect;
+        Assert.Equal(new Vector2(size, 0f), new Vector2(last.XMax, last.YMin));
+        // Neighbours meet edge to edge.
+        Assert.Equal(sprites[0].Rect.XMax, sprites[1].Rect.XMin);
+        Assert.Equal(sprites[0].Rect.YMin, sprites[cells].Rect.YMax);
+    }
+
     private static float Area(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2f;
 
     private sealed class Broken : Graphic
