@@ -106,6 +106,8 @@ internal static class CharacterShowcase
                 // One pose up close, from the front and the side, for working on it.
                 var label = single[5..];
                 var pose = Array.Find(Poses, p => string.Equals(p.Label, label, StringComparison.OrdinalIgnoreCase));
+                if (pose.Pose is null)
+                    Engine.Logging.Log.Warning($"{Variable}: no pose '{label}'; showing the default one. Poses: {string.Join(", ", Poses.Select(p => p.Label))}.");
                 MakeCamera(scene, new Vector3(0f, 1.2f, -5f), new Vector3(0f, 0.85f, 0f), 40f);
                 foreach (var (x, yaw) in new[] { (-0.5f, 180f), (0.5f, 90f) })
                     pose.Pose?.Invoke(Soldier(scene, body, controller, new Vector3(x, 0f, 0f), yaw).GetComponent<Animator>()!);
@@ -114,9 +116,9 @@ internal static class CharacterShowcase
 
             default:
             {
-                // Rows of four: near enough to see the poses, or through a narrow lens at scope distance.
-                var distance = far ? 45f : 8f;
-                MakeCamera(scene, new Vector3(0f, far ? 4.5f : 3.6f, -distance), new Vector3(0f, 0.3f, 3.5f), far ? 10.5f : 55f);
+                // Rows of four: near enough to see the poses (the whole front row fits a portrait window), or through a narrow lens at scope distance.
+                var distance = far ? 45f : 11f;
+                MakeCamera(scene, new Vector3(0f, far ? 4.5f : 4.4f, -distance), new Vector3(0f, 0.3f, 3.5f), far ? 10.5f : 55f);
                 for (var i = 0; i < Poses.Length; i++)
                 {
                     var row = i / 4;

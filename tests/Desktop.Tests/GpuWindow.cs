@@ -60,6 +60,42 @@ internal sealed class GpuWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>One window frame, read back before it is shown: RGBA rows from the top of the window.</summary>
+    public static byte[] ScreenFrame(World world, int width, int height)
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            world.Tick(1.0 / 60.0);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                Assert.True(image.Width == width && image.Height == height && image.Format == PixelFormat.UncompressedR8G8B8A8, $"screen read back as {image.Width} x {image.Height} {image.Format}");
+                var rgba = new byte[width * height * 4];
+                for (var y = 0; y < height; y++)
+                {
+                    for (var x = 0; x < width; x++)
+                    {
+                        var colour = Raylib.GetImageColor(image, x, y);
+                        var k = (y * width + x) * 4;
+                        (rgba[k], rgba[k + 1], rgba[k + 2], rgba[k + 3]) = (colour.R, colour.G, colour.B, colour.A);
+                    }
+                }
+
+                return rgba;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
     public void Dispose()
     {
         try

@@ -98,40 +98,7 @@ public class RenderPostTests
     }
 
     /// <summary>One window frame, its picture read back (top row first) before it is shown.</summary>
-    private static byte[] ScreenFrame(World world)
-    {
-        Raylib.BeginDrawing();
-        try
-        {
-            world.Tick(1.0 / 60.0);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            try
-            {
-                Assert.True(image.Width == Size && image.Height == Size && image.Format == PixelFormat.UncompressedR8G8B8A8, $"screen read back as {image.Width} x {image.Height} {image.Format}");
-                var rgba = new byte[Size * Size * 4];
-                for (var y = 0; y < Size; y++)
-                {
-                    for (var x = 0; x < Size; x++)
-                    {
-                        var colour = Raylib.GetImageColor(image, x, y);
-                        var k = (y * Size + x) * 4;
-                        (rgba[k], rgba[k + 1], rgba[k + 2], rgba[k + 3]) = (colour.R, colour.G, colour.B, colour.A);
-                    }
-                }
-
-                return rgba;
-            }
-            finally
-            {
-                Raylib.UnloadImage(image);
-            }
-        }
-        finally
-        {
-            Raylib.EndDrawing();
-        }
-    }
+    private static byte[] ScreenFrame(World world) => GpuWindow.ScreenFrame(world, Size, Size);
 
     private static (byte R, byte G, byte B) Pixel(byte[] rgba, int x, int y)
     {

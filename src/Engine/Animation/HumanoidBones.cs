@@ -78,8 +78,11 @@ public static class HumanoidBones
     /// <summary>Where the bone sits below the rig's root in a built rig ("Hips/Spine/Chest"): the path an animator binds by.</summary>
     public static string Path(HumanBodyBones bone) => Paths[Index(bone)];
 
-    public static bool TryParse(string name, out HumanBodyBones bone) =>
-        Enum.TryParse(name, ignoreCase: false, out bone) && IsBone(bone) && !int.TryParse(name, out _);
+    // Exact names only: Enum.TryParse would also take numbers, padded names and "Hips, Spine" as flags.
+    private static readonly Dictionary<string, HumanBodyBones> ByName =
+        Enumerable.Range(0, Count).ToDictionary(static i => ((HumanBodyBones)i).ToString(), static i => (HumanBodyBones)i, StringComparer.Ordinal);
+
+    public static bool TryParse(string name, out HumanBodyBones bone) => ByName.TryGetValue(name, out bone);
 
     private static int Index(HumanBodyBones bone) =>
         IsBone(bone) ? (int)bone : throw new ArgumentOutOfRangeException(nameof(bone), bone, "Not a humanoid bone.");

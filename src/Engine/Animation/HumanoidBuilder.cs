@@ -21,13 +21,15 @@ public static class HumanoidBuilder
         var root = new SceneObject(name);
         var rig = root.AddComponent<HumanoidRig>();
         rig.Store = store;
+        if (HasGaps(body.bones) | HasGaps(body.attachPoints) | HasGaps(body.slots))
+            Log.Error($"Body '{body}' has missing lists or empty entries; they are left out.");
 
         foreach (var bone in HumanoidBones.All)
         {
             if (!body.TryGetBone(bone, out var position, out var rotation))
             {
                 // A body of no bones at all is a prop rig (a rifle and its moving parts); a partial skeleton is a fault.
-                if (body.bones.Length > 0)
+                if (body.bones is { Length: > 0 })
                     Log.Error($"Body '{body}' describes no {bone}; the rig goes without it.");
                 continue;
             }
@@ -42,8 +44,16 @@ public static class HumanoidBuilder
             rig.SetBone(bone, obj.Transform);
         }
 
-        foreach (var point in body.attachPoints)
+        foreach (var point in body.attachPoints ?? [])
         {
+            if (point is null)
+                continue;
+            if (string.IsNullOrEmpty(point.name))
+            {
+                Log.Error($"Body '{body}': an attachment point on {point.bone} has no name.");
+                continue;
+            }
+
             var carrier = point.parent switch
             {
                 null => HumanoidBones.IsBone(point.bone) ? rig.GetBoneTransform(point.bone) : null,
@@ -62,8 +72,16 @@ public static class HumanoidBuilder
             rig.SetAttachPoint(point.name, obj.Transform);
         }
 
-        foreach (var slot in body.slots)
+        foreach (var slot in body.slots ?? [])
         {
+            if (slot is null)
+                continue;
+            if (string.IsNullOrEmpty(slot.name))
+            {
+                Log.Error($"Body '{body}': a slot has no name.");
+                continue;
+            }
+
             HumanoidPiece? piece = null;
             if (!string.IsNullOrEmpty(slot.piece))
             {
@@ -77,6 +95,9 @@ public static class HumanoidBuilder
 
         return root;
     }
+
+    internal static bool HasGaps<T>(T[]? items)
+        where T : class => items is null || Array.Exists(items, static i => i is null);
 
     /// <summary>A template that builds a fresh character from the body each time.</summary>
     public static Template ToTemplate(HumanoidBody body, string name, AssetStore? store = null)

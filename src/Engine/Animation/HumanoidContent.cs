@@ -71,7 +71,7 @@ public sealed class HumanoidMesh : DataAsset
 
     private Mesh Build()
     {
-        if (positions is null || normals is null || uvs is null || subMeshes is null)
+        if (positions is null || normals is null || uvs is null || subMeshes is null || Array.Exists(subMeshes, static s => s is null))
             throw new ArgumentException("positions, normals, uvs and subMeshes are all needed.");
         if (positions.Length % 3 != 0 || normals.Length != positions.Length || uvs.Length / 2 != positions.Length / 3 || uvs.Length % 2 != 0)
             throw new ArgumentException($"{positions.Length} position, {normals.Length} normal and {uvs.Length} uv numbers do not make whole vertices.");
@@ -145,7 +145,9 @@ public sealed class HumanoidPiece : DataAsset
 
     /// <summary>The piece's materials, made once and shared by every rig that wears it.</summary>
     [JsonIgnore]
-    public Material[] SharedMaterials => _shared ??= materials.Select(static m => m.Create()).ToArray();
+    public Material[] SharedMaterials => _shared ??= (materials ?? []).Select(static m => m?.Create() ?? new Material("Missing")).ToArray();
+
+    public override string ToString() => AssetPath.Length > 0 ? AssetPath : base.ToString();
 }
 
 /// <summary>One bone of a rig: its local pose under its parent bone (or under the rig's root for the hips).</summary>
@@ -188,9 +190,9 @@ public sealed class HumanoidBody : DataAsset
     /// <summary>The local pose of a bone as described, or false when the body does not describe it.</summary>
     public bool TryGetBone(HumanBodyBones bone, out Vector3 position, out Quaternion rotation)
     {
-        foreach (var b in bones)
+        foreach (var b in bones ?? [])
         {
-            if (b.bone == bone)
+            if (b is not null && b.bone == bone)
             {
                 position = b.position;
                 rotation = Rotations.Euler(b.rotation);
@@ -202,4 +204,6 @@ public sealed class HumanoidBody : DataAsset
         rotation = Quaternion.Identity;
         return false;
     }
+
+    public override string ToString() => AssetPath.Length > 0 ? AssetPath : base.ToString();
 }

@@ -61,7 +61,7 @@ public sealed class HumanoidRig : Component
     {
         foreach (var slot in _slots)
         {
-            if (string.Equals(slot.Name, name, StringComparison.Ordinal))
+            if (slot.SceneObject.IsAlive && string.Equals(slot.Name, name, StringComparison.Ordinal))
                 return slot;
         }
 
@@ -77,6 +77,7 @@ public sealed class HumanoidRig : Component
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (GetSlot(name) is { } known)
             return known;
+        _slots.RemoveAll(static s => !s.SceneObject.IsAlive);
         var holder = new SceneObject(name);
         holder.Transform.SetParent(Transform, worldPositionStays: false);
         var slot = holder.AddComponent<HumanoidSlot>();
@@ -111,6 +112,18 @@ public sealed class HumanoidRig : Component
         }
     }
 
+    protected internal override void OnEnable()
+    {
+        // A slot switched off while the character was inactive or loose got no OnDisable to hide its parts.
+        foreach (var slot in _slots)
+        {
+            if (slot.SceneObject.IsAlive)
+                slot.SyncVisible();
+        }
+    }
+
+    internal void Forget(HumanoidSlot slot) => _slots.Remove(slot);
+
     /// <summary>What carries a part: an attachment point when it names one, else its bone.</summary>
     internal Transform? Carrier(HumanoidPart part) =>
         string.IsNullOrEmpty(part.attach)
@@ -140,7 +153,6 @@ public sealed class HumanoidRig : Component
 public sealed class HumanoidSlot : Component
 {
     private readonly List<MeshRenderer> _renderers = [];
-    private bool _visible = true;
 
     public HumanoidRig? Rig { get; internal set; }
 
@@ -152,7 +164,7 @@ public sealed class HumanoidSlot : Component
     /// <summary>Shows or hides what the slot wears, and the slot's own object with it.</summary>
     public bool Visible
     {
-        get => _visible;
+        get => SceneObject.ActiveSelf;
         set
         {
             SceneObject.SetActive(value);
@@ -173,8 +185,12 @@ public sealed class HumanoidSlot : Component
 
         var store = rig.Store ?? Assets.Store;
         var materials = piece.SharedMaterials;
-        foreach (var part in piece.parts)
+        if (HumanoidBuilder.HasGaps(piece.parts) || HumanoidBuilder.HasGaps(piece.materials))
+            Log.Error($"Piece '{piece}' on slot '{Name}' has missing lists or empty entries; they are left out.");
+        foreach (var part in piece.parts ?? [])
         {
+            if (part is null)
+                continue;
             var carrier = rig.Carrier(part);
             if (carrier is null)
             {
@@ -182,7 +198,7 @@ public sealed class HumanoidSlot : Component
                 continue;
             }
 
-            var mesh = store.Load<HumanoidMesh>(part.mesh)?.Mesh;
+            var mesh = string.IsNullOrEmpty(part.mesh) ? null : store.Load<HumanoidMesh>(part.mesh)?.Mesh;
             if (mesh is null)
             {
                 Log.Error($"Piece '{piece}' on slot '{Name}': no mesh '{part.mesh}'.");
@@ -196,13 +212,26 @@ public sealed class HumanoidSlot : Component
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.SharedMaterials = PartMaterials(piece, part, materials, mesh.SubMeshCount);
-            if (!_visible)
+            if (!SceneObject.ActiveSelf)
                 obj.SetActive(false);
             _renderers.Add(renderer);
         }
     }
 
     protected internal override void OnEnable() => SetVisible(true);
+
+    protected internal override void OnDestroy()
+    {
+        // The parts hang under the bones, not under the slot, so they would outlive it.
+        foreach (var r in _renderers)
+        {
+            if (r.SceneObject.IsAlive)
+                r.SceneObject.Destroy();
+        }
+
+        _renderers.Clear();
+        Rig?.Forget(this);
+    }
 
     protected internal override void OnDisable()
     {
@@ -211,9 +240,11 @@ public sealed class HumanoidSlot : Component
             SetVisible(false);
     }
 
+    /// <summary>Brings the parts in line with the slot's switch, which may have been flipped while nothing ran.</summary>
+    internal void SyncVisible() => SetVisible(SceneObject.ActiveSelf);
+
     private void SetVisible(bool visible)
     {
-        _visible = visible;
         foreach (var r in _renderers)
         {
             if (r.SceneObject.IsAlive)

@@ -59,6 +59,9 @@ public sealed class HumanoidTests : IDisposable
     [InlineData("LastBone", false)]
     [InlineData("8", false)]
     [InlineData("Hair", false)]
+    [InlineData("Hips, Spine", false)]
+    [InlineData(" Chest", false)]
+    [InlineData("Chest ", false)]
     public void Only_exact_bone_names_parse(string name, bool parses) => Assert.Equal(parses, HumanoidBones.TryParse(name, out _));
 
     [Fact]
@@ -198,6 +201,53 @@ public sealed class HumanoidTests : IDisposable
         Assert.False(Assert.Single(slot.Renderers).SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_slot_object_switched_off_while_its_character_is_not_running_keeps_its_parts_hidden(bool loose)
+    {
+        var world = new World();
+        var root = HumanoidBuilder.Build(Body(), "Soldier", _store);
+        var slot = root.GetComponent<HumanoidRig>()!.Dress("hat", Piece((HumanBodyBones.Head, null)));
+        if (!loose)
+        {
+            world.ActiveScene.Add(root);
+            root.SetActive(false);
+        }
+
+        slot.SceneObject.SetActive(false);
+        if (loose)
+            world.ActiveScene.Add(root);
+        else
+            root.SetActive(true);
+
+        Assert.False(slot.Visible);
+        Assert.False(Assert.Single(slot.Renderers).SceneObject.ActiveInHierarchy);
+
+        slot.SceneObject.SetActive(true);
+        Assert.True(slot.Renderers[0].SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Destroying_a_slot_takes_its_parts_off_the_bones_and_the_name_can_be_dressed_again()
+    {
+        var world = new World();
+        var root = HumanoidBuilder.Build(Body(), "Soldier", _store);
+        world.ActiveScene.Add(root);
+        var rig = root.GetComponent<HumanoidRig>()!;
+        var slot = rig.Dress("hat", Piece((HumanBodyBones.Head, null)));
+        var part = Assert.Single(slot.Renderers).SceneObject;
+
+        slot.SceneObject.Destroy();
+        world.Tick(0.02f);
+
+        Assert.False(part.IsAlive);
+        Assert.Null(rig.GetSlot("hat"));
+        Assert.DoesNotContain(slot, rig.Slots);
+        var fresh = rig.Dress("hat", Piece((HumanBodyBones.Head, null)));
+        Assert.True(Assert.Single(fresh.Renderers).SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Parts_on_attachment_points_and_with_several_materials_are_placed()
     {
@@ -237,6 +287,26 @@ public sealed class HumanoidTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, "'nowhere'"));
         Assert.True(log.Contains(LogLevel.Error, "'Meshes/missing'"));
         Assert.True(log.Contains(LogLevel.Error, "material 5"));
+    }
+
+    [Theory]
+    [InlineData("""{ "$type": "HumanoidBody", "bones": null, "attachPoints": null, "slots": null }""", "Characters/bad", 0)]
+    [InlineData("""{ "$type": "HumanoidBody", "bones": [null], "attachPoints": [null, { "bone": "Hips" }], "slots": [null, { "name": "" }, { "name": "hat", "piece": "Pieces/broken" }] }""", "Characters/bad", 1)]
+    [InlineData("""{ "$type": "HumanoidBody", "slots": [{ "name": "hat", "piece": "Pieces/broken" }] }""", "Pieces/broken", 1)]
+    [InlineData("""{ "$type": "HumanoidBody", "slots": [{ "name": "hat", "piece": "Pieces/nulls" }] }""", "Pieces/nulls", 0)]
+    public void A_malformed_body_or_piece_is_logged_and_the_rest_still_built(string json, string named, int hatParts)
+    {
+        _content.Write("Characters/bad.json", json);
+        _content.Write("Pieces/broken.json", """{ "$type": "HumanoidPiece", "materials": null, "parts": [null, { "attach": "top", "mesh": null }, { "attach": "top", "mesh": "Meshes/tri" }] }""");
+        _content.Write("Pieces/nulls.json", """{ "$type": "HumanoidPiece", "materials": [null], "parts": null }""");
+        var body = _store.Load<HumanoidBody>("Characters/bad")!;
+        body.attachPoints = [.. body.attachPoints ?? [], new HumanoidAttachPoint { name = "", parent = "" }, new HumanoidAttachPoint { name = "top", parent = "" }];
+        using var log = Log.Capture();
+
+        var rig = HumanoidBuilder.Build(body, "Soldier", _store).GetComponent<HumanoidRig>()!;
+
+        Assert.True(log.Contains(LogLevel.Error, named), string.Join("\n", log.Entries.Select(e => e.Message)));
+        Assert.Equal(hatParts, rig.GetSlot("hat")?.Renderers.Count ?? 0);
     }
 
     [Theory]

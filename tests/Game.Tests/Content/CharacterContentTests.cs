@@ -145,6 +145,57 @@ public sealed class CharacterContentTests
     }
 
     [Fact]
+    public void The_upper_layer_left_on_after_aiming_shows_the_base_pose_untouched()
+    {
+        // Aiming off only clears the flag; the layer's weight stays 1, so its resting state must add nothing.
+        var plain = Spawn();
+        var upper = Spawn();
+        upper.Animator.SetLayerWeight(upper.Animator.GetLayerIndex("UpperBody"), 1f);
+        foreach (var s in new[] { plain, upper })
+        {
+            s.Animator.SetFloat("Height", 0.5f);
+            s.Run(0.5f);
+        }
+
+        Assert.True(upper.Animator.GetCurrentAnimatorStateInfo(1).IsName("Ready"));
+        foreach (var bone in new[] { HumanBodyBones.Chest, HumanBodyBones.Head, HumanBodyBones.RightHand, HumanBodyBones.LeftLowerArm })
+            Assert.True(Vector3.Distance(plain.Bone(bone).Position, upper.Bone(bone).Position) < 1e-4f, $"{bone} moved by the resting upper layer");
+    }
+
+    [Fact]
+    public void A_frozen_fake_body_takes_each_pose_at_once_and_keeps_it()
+    {
+        var fake = Spawn();
+        fake.Animator.Speed = 0f;
+        fake.Run(0.1f);
+
+        float Pose(int direction, float height)
+        {
+            fake.Animator.SetInteger("DirectionInt", direction);
+            fake.Animator.SetFloat("Direction", direction);
+            fake.Animator.SetFloat("Height", height);
+            fake.Animator.Play(direction == 0 ? "base_pose" : "Blend Tree");
+            fake.Animator.Update(0f);
+            return fake.Bone(HumanBodyBones.Head).Position.Y;
+        }
+
+        var standing = Pose(1, 1f);
+        var prone = Pose(-1, 0.25f);
+        Assert.True(prone < standing - 0.8f, $"head at {prone:0.00} m prone, {standing:0.00} m standing");
+        fake.Mover.Moved = Vector3.Zero;
+        fake.Run(0.5f);
+        Assert.Equal(prone, fake.Bone(HumanBodyBones.Head).Position.Y, 4);
+        Assert.Equal(Vector3.Zero, fake.Mover.Moved);
+
+        var plain = Pose(0, 0.25f);
+        Assert.True(fake.Animator.GetCurrentAnimatorStateInfo(0).IsName("base_pose"));
+        Assert.InRange(plain, 1.5f, 1.7f);
+        fake.Run(0.5f);
+        Assert.True(fake.Animator.GetCurrentAnimatorStateInfo(0).IsName("base_pose"));
+        Assert.Equal(plain, fake.Bone(HumanBodyBones.Head).Position.Y, 4);
+    }
+
+    [Fact]
     public void Lower_heights_bring_the_head_down_step_by_step()
     {
         var heads = new List<float>();
@@ -163,15 +214,17 @@ public sealed class CharacterContentTests
     }
 
     [Theory]
-    [InlineData(1f, 1.8f)]
-    [InlineData(0.75f, 1f)]
-    [InlineData(0.5f, 0.7f)]
-    [InlineData(0.25f, 0.35f)]
-    public void Moving_hands_the_clip_speed_forward_to_the_owner_and_standing_still_hands_nothing(float height, float metresPerSecond)
+    [InlineData(1f, 1f, 1.8f)]
+    [InlineData(0.75f, 1f, 1f)]
+    [InlineData(0.5f, 1f, 0.7f)]
+    [InlineData(0.25f, 1f, 0.35f)]
+    [InlineData(1f, -1f, 1.8f)] // a body going left turns to face that way: still forward
+    [InlineData(0.25f, -1f, 0.35f)]
+    public void Moving_hands_the_clip_speed_forward_to_the_owner_and_standing_still_hands_nothing(float height, float direction, float metresPerSecond)
     {
         var soldier = Spawn();
         soldier.Animator.SetFloat("Height", height);
-        soldier.Animator.SetFloat("Direction", 1f);
+        soldier.Animator.SetFloat("Direction", direction);
         soldier.Run(0.5f);
         soldier.Mover.Moved = Vector3.Zero;
 
