@@ -24,9 +24,8 @@ public sealed class DesktopPlatform : IDisposable
         _input = InputSystem.Of(world);
         _previousDevice = _input.Device;
         _input.Device = new RaylibInputDevice();
-        var events = EventSystem.Of(world);
-        _previousPointers = events.Source;
-        events.Source = _input.Pointers;
+        _previousPointers = EventSystem.Of(world).Source;
+        _input.FeedPointerEvents();
         _previousOpener = world.Services.TryGet(out IUrlOpener opener) ? opener : null;
         Application.SetUrlOpener(world, new SystemUrlOpener());
     }

@@ -19,7 +19,7 @@ public sealed class RaylibInputDevice : IInputDevice
     private static readonly MouseButton[] AllButtons = Enum.GetValues<MouseButton>();
 
     private readonly PolledInputState _state = new();
-    private readonly bool[] _pressed = new bool[512];
+    private readonly bool[] _pressed = new bool[InputSystem.KeySlots];
     private int _width = -1;
     private int _height = -1;
     private Vector2 _pointer;

@@ -77,12 +77,8 @@ public sealed class AnimationClip : DataAsset
     {
         ArgumentNullException.ThrowIfNull(path);
         ThrowIfFrozen();
-        foreach (var b in _bones)
-        {
-            if (b.Path == path)
-                return b;
-        }
-
+        if (FindBone(path) is { } existing)
+            return existing;
         var curve = new BoneCurve(this, path);
         _bones.Add(curve);
         return curve;

@@ -118,18 +118,20 @@ public static class AnimationClipJson
     private static List<(float Time, Vector3 Position, float Yaw)> MergeRootKeys(List<float[]> positions, List<float[]> yaws)
     {
         var times = positions.Select(static k => k[0]).Concat(yaws.Select(static k => k[0])).Distinct().Order().ToList();
+        var sortedPositions = positions.OrderBy(static k => k[0]).ToArray();
+        var positionTimes = sortedPositions.Select(static k => k[0]).ToArray();
+        var sortedYaws = yaws.OrderBy(static k => k[0]).ToArray();
+        var yawTimes = sortedYaws.Select(static k => k[0]).ToArray();
         var merged = new List<(float, Vector3, float)>(times.Count);
         foreach (var t in times)
-            merged.Add((t, SampleVector(positions, t), SampleScalar(yaws, t)));
+            merged.Add((t, SampleVector(sortedPositions, positionTimes, t), SampleScalar(sortedYaws, yawTimes, t)));
         return merged;
     }
 
-    private static Vector3 SampleVector(List<float[]> keys, float t)
+    private static Vector3 SampleVector(float[][] sorted, float[] times, float t)
     {
-        if (keys.Count == 0)
+        if (sorted.Length == 0)
             return Vector3.Zero;
-        var sorted = keys.OrderBy(static k => k[0]).ToArray();
-        var times = sorted.Select(static k => k[0]).ToArray();
         var i = KeySampler.Find(times, t, out var f);
         var a = new Vector3(sorted[i][1], sorted[i][2], sorted[i][3]);
         if (f <= 0f)
@@ -138,12 +140,10 @@ public static class AnimationClipJson
         return Vector3.Lerp(a, b, f);
     }
 
-    private static float SampleScalar(List<float[]> keys, float t)
+    private static float SampleScalar(float[][] sorted, float[] times, float t)
     {
-        if (keys.Count == 0)
+        if (sorted.Length == 0)
             return 0f;
-        var sorted = keys.OrderBy(static k => k[0]).ToArray();
-        var times = sorted.Select(static k => k[0]).ToArray();
         var i = KeySampler.Find(times, t, out var f);
         return f <= 0f ? sorted[i][1] : sorted[i][1] + (sorted[i + 1][1] - sorted[i][1]) * f;
     }

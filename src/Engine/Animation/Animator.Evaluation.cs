@@ -211,11 +211,7 @@ public sealed partial class Animator
 
         // The events this step passed belong to the state playing now, even if a transition replaces it below.
         run.LeftState = -1;
-        var fading = run.Next >= 0;
-        var playing = fading ? run.Next : run.Current;
-        var from = fading ? run.NextPrevTime : run.PrevTime;
-        var to = fading ? run.NextTime : run.Time;
-        var entered = fading ? run.NextEntered : run.Entered;
+        run.Playing(out var playing, out var from, out var to, out var entered);
         if (CheckTransitions(run))
         {
             run.LeftState = playing;
@@ -771,6 +767,16 @@ public sealed partial class Animator
             FrozenPosition = new Vector3[bones];
             FrozenTouched = new bool[bones];
             FrozenPositionTouched = new bool[bones];
+        }
+
+        /// <summary>The state whose events the last step passed (the destination during a cross-fade) and the window of time it played.</summary>
+        public void Playing(out int state, out float from, out float to, out bool entered)
+        {
+            var fading = Next >= 0;
+            state = fading ? Next : Current;
+            from = fading ? NextPrevTime : PrevTime;
+            to = fading ? NextTime : Time;
+            entered = fading ? NextEntered : Entered;
         }
 
         public readonly AnimatorLayer Def;

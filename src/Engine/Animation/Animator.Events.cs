@@ -32,24 +32,7 @@ public sealed partial class Animator
         for (var i = 0; i < _layers.Length; i++)
         {
             var run = _layers[i];
-            int stateIndex;
-            float from, to;
-            bool entered;
-            if (run.Next >= 0)
-            {
-                stateIndex = run.Next;
-                from = run.NextPrevTime;
-                to = run.NextTime;
-                entered = run.NextEntered;
-            }
-            else
-            {
-                stateIndex = run.Current;
-                from = run.PrevTime;
-                to = run.Time;
-                entered = run.Entered;
-            }
-
+            run.Playing(out var stateIndex, out var from, out var to, out var entered);
             var left = run.LeftState;
             run.LeftState = -1;
             run.Entered = false;

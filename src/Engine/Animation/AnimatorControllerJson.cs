@@ -61,7 +61,7 @@ public static class AnimatorControllerJson
             if (name.Length == 0)
                 throw new JsonException("A parameter needs a \"name\".");
             var typeText = JsonRead.String(p, "type", "", $"parameter '{name}'");
-            if (!Enum.TryParse<AnimatorParameterType>(typeText, ignoreCase: false, out var type) || !Enum.IsDefined(type) || int.TryParse(typeText, out _))
+            if (!TryEnum<AnimatorParameterType>(typeText, out var type))
                 throw new JsonException($"Parameter '{name}' has type '{typeText}'; use Float, Int, Bool or Trigger.");
             float value;
             if (p.TryGetProperty("default", out var d) && d.ValueKind is JsonValueKind.True or JsonValueKind.False)
@@ -71,6 +71,10 @@ public static class AnimatorControllerJson
             controller.AddParameter(name, type, value);
         }
     }
+
+    // Exactly one member's name: not a number, not a list of names.
+    private static bool TryEnum<T>(string text, out T value) where T : struct, Enum =>
+        Enum.TryParse(text, ignoreCase: false, out value) && Enum.GetName(value) == text;
 
     private static void ReadLayer(JsonElement element, AnimatorController controller, Func<string, AnimationClip?> loadClip)
     {
@@ -213,7 +217,7 @@ public static class AnimatorControllerJson
             {
                 var parameter = JsonRead.String(c, "parameter", "", what);
                 var modeText = JsonRead.String(c, "mode", "", what);
-                if (!Enum.TryParse<AnimatorConditionMode>(modeText, ignoreCase: false, out var mode) || !Enum.IsDefined(mode) || int.TryParse(modeText, out _))
+                if (!TryEnum<AnimatorConditionMode>(modeText, out var mode))
                     throw new JsonException($"A condition of {what} has mode '{modeText}'; use If, IfNot, Greater, Less, Equals or NotEqual.");
                 conditions.Add(new AnimatorCondition(parameter, mode, JsonRead.Float(c, "value", 0f, what)));
             }
@@ -221,11 +225,11 @@ public static class AnimatorControllerJson
 
         if (exitTime is null && conditions.Count == 0)
             throw new JsonException($"{what} has neither an exit time nor conditions, so it would fire at once, every time.");
+        if (from == AnyState && exitTime is not null)
+            throw new JsonException($"{what}: any-state transitions have no exit time.");
         var transition = from == AnyState
             ? layer.AddAnyStateTransition(to, duration, [.. conditions])
             : layer.AddTransition(from, to, duration, exitTime, [.. conditions]);
-        if (from == AnyState && exitTime is not null)
-            throw new JsonException($"{what}: any-state transitions have no exit time.");
         transition.Offset = JsonRead.Float(element, "offset", 0f, what);
         transition.CanTransitionToSelf = JsonRead.Bool(element, "canTransitionToSelf", true, what);
     }

@@ -254,12 +254,12 @@ public sealed class InputAction
         if (ValueType != InputValueType.Vector2)
             value.Y = 0f;
 
-        var was = Phase == InputActionPhase.Performed;
-        var now = ValueType == InputValueType.Button ? IsActuated(value) : value != Vector2.Zero;
-        var changed = value != _value;
         // Pressed and released go by the press point; a value action starts and ends at zero.
         var wasPressed = IsActuated(_value);
         var pressed = IsActuated(value);
+        var was = Phase == InputActionPhase.Performed;
+        var now = ValueType == InputValueType.Button ? pressed : value != Vector2.Zero;
+        var changed = value != _value;
         _value = value;
         var frame = input.FrameCount;
         if (pressed && !wasPressed)

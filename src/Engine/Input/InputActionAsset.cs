@@ -134,7 +134,7 @@ internal sealed class InputActionAssetJsonConverter : JsonConverter<InputActionA
             throw new JsonException($"Input action '{map.Name}/{actionName}' is listed twice.");
         var type = InputValueType.Button;
         if (a.TryGetProperty("type", out var t) &&
-            (t.ValueKind != JsonValueKind.String || !TryTypeName(t.GetString()!, out type)))
+            (t.ValueKind != JsonValueKind.String || !InputBinding.TryName(t.GetString()!, out type)))
             throw new JsonException($"Input action '{map.Name}/{actionName}': type {t} is not Button, Float or Vector2.");
         var action = map.AddAction(actionName, type);
         if (a.TryGetProperty("pressPoint", out var press))
@@ -157,10 +157,6 @@ internal sealed class InputActionAssetJsonConverter : JsonConverter<InputActionA
             action.AddBinding(binding);
         }
     }
-
-    // By name only: Enum.TryParse would also take "1" or "Button, Float".
-    private static bool TryTypeName(string text, out InputValueType type) =>
-        Enum.TryParse(text, ignoreCase: true, out type) && string.Equals(Enum.GetName(type), text.Trim(), StringComparison.OrdinalIgnoreCase);
 
     private static string NameOf(JsonElement element, string what)
     {

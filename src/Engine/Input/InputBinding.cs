@@ -94,7 +94,7 @@ public readonly record struct InputBinding
             return TryParseStick(text, out binding, out error);
 
         var parts = text.Split('/');
-        if (parts.Length >= 2 && Eq(parts[0], "key") && parts.Length == 2)
+        if (parts.Length == 2 && Eq(parts[0], "key"))
         {
             if (TryKey(parts[1], out var key))
             {
@@ -236,7 +236,7 @@ public readonly record struct InputBinding
     private static bool TryKey(string name, out Key key) => TryName(name, out key) && key != Key.None;
 
     // Enum.TryParse takes "65" as A and "A,B" as A|B (which is C); content names one member.
-    private static bool TryName<T>(string text, out T value) where T : struct, Enum =>
+    internal static bool TryName<T>(string text, out T value) where T : struct, Enum =>
         Enum.TryParse(text, ignoreCase: true, out value) && string.Equals(Enum.GetName(value), text.Trim(), StringComparison.OrdinalIgnoreCase);
 
     private static bool Eq(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);

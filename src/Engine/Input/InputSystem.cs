@@ -24,8 +24,8 @@ public sealed class InputSystem
     public const Key BackKey = Key.Escape;
 
     // Above every key code the desktop reports.
-    private const int KeySlots = 512;
-    private const int ButtonSlots = 3;
+    internal const int KeySlots = 512;
+    internal const int ButtonSlots = 3;
 
     private readonly World _world;
     private readonly Receiver _receiver;
@@ -145,9 +145,9 @@ public sealed class InputSystem
 
     internal void Unregister(InputAction action) => _actions.Remove(action);
 
-    private static int Slot(Key key) => (uint)key < KeySlots && key != Key.None ? (int)key : -1;
+    internal static int Slot(Key key) => (uint)key < KeySlots && key != Key.None ? (int)key : -1;
 
-    private static int ButtonSlot(MouseButton button) => (uint)button < ButtonSlots ? (int)button : -1;
+    internal static int ButtonSlot(MouseButton button) => (uint)button < ButtonSlots ? (int)button : -1;
 
     /// <summary>
     /// Polls the device unless that was done already in this frame; outside a frame it does nothing. Readers that may

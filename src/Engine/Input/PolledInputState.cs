@@ -7,16 +7,13 @@ namespace Engine.Input;
 /// </summary>
 internal sealed class PolledInputState
 {
-    private const int KeySlots = 512;
-    private const int ButtonSlots = 3;
-
-    private readonly bool[] _keyHeld = new bool[KeySlots];
-    private readonly bool[] _buttonHeld = new bool[ButtonSlots];
+    private readonly bool[] _keyHeld = new bool[InputSystem.KeySlots];
+    private readonly bool[] _buttonHeld = new bool[InputSystem.ButtonSlots];
 
     public void Key(IInputReceiver receiver, Key key, bool down, bool pressedSinceLastPoll, bool repeated)
     {
-        var i = (int)key;
-        if ((uint)i >= KeySlots || key == Input.Key.None)
+        var i = InputSystem.Slot(key);
+        if (i < 0)
             return;
         var held = _keyHeld[i];
         if (pressedSinceLastPoll && held)
@@ -47,8 +44,8 @@ internal sealed class PolledInputState
 
     public void Button(IInputReceiver receiver, MouseButton button, bool down, bool pressedSinceLastPoll)
     {
-        var i = (int)button;
-        if ((uint)i >= ButtonSlots)
+        var i = InputSystem.ButtonSlot(button);
+        if (i < 0)
             return;
         var held = _buttonHeld[i];
         if (!held && (pressedSinceLastPoll || down))
@@ -69,7 +66,7 @@ internal sealed class PolledInputState
     /// <summary>Lets go of everything held, for when the window loses focus and would never hear the releases.</summary>
     public void ReleaseAll(IInputReceiver receiver)
     {
-        for (var i = 0; i < KeySlots; i++)
+        for (var i = 0; i < InputSystem.KeySlots; i++)
         {
             if (!_keyHeld[i])
                 continue;
@@ -77,7 +74,7 @@ internal sealed class PolledInputState
             receiver.KeyUp((Key)i);
         }
 
-        for (var i = 0; i < ButtonSlots; i++)
+        for (var i = 0; i < InputSystem.ButtonSlots; i++)
         {
             if (!_buttonHeld[i])
                 continue;

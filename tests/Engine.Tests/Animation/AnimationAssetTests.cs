@@ -106,7 +106,7 @@ public class AnimationAssetTests
         Assert.NotNull(clip);
         Assert.Equal("idle", clip.Name);
         Assert.True(clip.Loop);
-        Assert.Equal(10f, PitchOfRotation(clip.Bones[0].SampleRotation(0.5f)), 0.01f);
+        Assert.Equal(10f, PitchOf(clip.Bones[0].SampleRotation(0.5f)), 0.01f);
     }
 
     [Fact]
@@ -154,6 +154,8 @@ public class AnimationAssetTests
     [Theory]
     [InlineData("""{"layers": []}""", "at least one layer")]
     [InlineData("""{"parameters": [{"name": "H", "type": "Double"}], "layers": [{"name": "B", "states": [{"name": "S"}]}]}""", "type 'Double'")]
+    [InlineData("""{"parameters": [{"name": "H", "type": "Float, Int"}], "layers": [{"name": "B", "states": [{"name": "S"}]}]}""", "type 'Float, Int'")]
+    [InlineData("""{"parameters": [{"name": "H", "type": "1"}], "layers": [{"name": "B", "states": [{"name": "S"}]}]}""", "type '1'")]
     [InlineData("""{"layers": [{"name": "B", "states": [{"name": "S"}], "transitions": [{"from": "S", "to": "T", "exitTime": 1}]}]}""", "'T'")]
     [InlineData("""{"layers": [{"name": "B", "states": [{"name": "S"}], "transitions": [{"from": "S", "to": "S"}]}]}""", "neither an exit time nor conditions")]
     [InlineData("""{"parameters": [{"name": "A", "type": "Bool"}], "layers": [{"name": "B", "states": [{"name": "S"}], "transitions": [{"from": "*", "to": "S", "conditions": [{"parameter": "A", "mode": "Above"}]}]}]}""", "mode 'Above'")]
@@ -189,6 +191,4 @@ public class AnimationAssetTests
         Assert.Null(store.Load<AnimationClip>("Anim/bad"));
         Assert.True(capture.Contains(LogLevel.Error, reason), string.Join("\n", capture.Entries));
     }
-
-    private static float PitchOfRotation(Quaternion q) => 2f * MathF.Atan2(q.X, q.W) * Engine.Mathematics.Rotations.Rad2Deg;
 }

@@ -44,11 +44,10 @@ internal sealed class AnimatorRig
     }
 
     /// <summary>The signed angle of a bone's local rotation about x, in degrees.</summary>
-    public static float PitchOf(Transform bone)
-    {
-        var q = bone.LocalRotation;
-        return 2f * MathF.Atan2(q.X, q.W) * Rotations.Rad2Deg;
-    }
+    public static float PitchOf(Transform bone) => PitchOf(bone.LocalRotation);
+
+    /// <summary>The signed angle of a rotation about x, in degrees.</summary>
+    public static float PitchOf(Quaternion q) => 2f * MathF.Atan2(q.X, q.W) * Rotations.Rad2Deg;
 
     /// <summary>A clip that holds Spine (and optionally LegL) at a pitch, looping.</summary>
     public static AnimationClip Hold(string name, float spinePitch, float? legPitch = null, float length = 1f, bool loop = true)
