@@ -42,14 +42,14 @@ public class UiBenchmark
         var icons = Sprite.Grid(sheet, 4, 4);
         var camera = new RenderTexture(64, 64);
 
-        var viewport = Child(root.Transform, "Viewport", new Vector2(0f, 0.5f), Vector2.One, Vector2.Zero);
+        var viewport = RectTransform.Create("Viewport", root.Transform, new Vector2(0f, 0.5f), Vector2.One, Vector2.Zero, Vector2.Zero);
         viewport.SceneObject.AddComponent<RectMask>();
         viewport.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.9f;
-        var list = Child(viewport.Transform, "List", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 10f));
+        var list = RectTransform.Create("List", viewport.Transform, new Vector2(0f, 1f), Vector2.One, Vector2.Zero, new Vector2(0f, 10f));
         list.Pivot = new Vector2(0.5f, 1f);
         list.SceneObject.AddComponent<VerticalLayoutGroup>().Spacing = 8f;
         list.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var grid = Child(root.Transform, "Grid", Vector2.Zero, new Vector2(1f, 0.5f), Vector2.Zero);
+        var grid = RectTransform.Create("Grid", root.Transform, Vector2.Zero, new Vector2(1f, 0.5f), Vector2.Zero, Vector2.Zero);
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(120f, 120f);
         layout.Constraint = GridConstraint.FixedColumnCount;
@@ -59,7 +59,7 @@ public class UiBenchmark
         for (var i = 0; made < Elements; i++)
         {
             var parent = i % 2 == 0 ? list.Transform : grid.Transform;
-            var card = Child(parent, "Card" + i, new Vector2(0.5f), new Vector2(0.5f), new Vector2(120f, 120f));
+            var card = RectTransform.Create("Card" + i, parent, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(120f, 120f));
             var back = card.SceneObject.AddComponent<Image>();
             back.Sprite = panel;
             back.Type = ImageType.Sliced;
@@ -67,7 +67,7 @@ public class UiBenchmark
             if (i % 3 == 0)
                 card.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.8f;
 
-            var icon = Child(card.Transform, "Icon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(80f, 80f)).SceneObject;
+            var icon = RectTransform.Create("Icon", card.Transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80f, 80f)).SceneObject;
             var image = icon.AddComponent<Image>();
             image.Sprite = icons[i % icons.Length];
             image.PreserveAspect = true;
@@ -89,7 +89,7 @@ public class UiBenchmark
             made++;
             if (i % 25 == 0 && made < Elements)
             {
-                Child(card.Transform, "View", Vector2.Zero, Vector2.One, Vector2.Zero).SceneObject.AddComponent<RawImage>().RenderTexture = camera;
+                RectTransform.Create("View", card.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<RawImage>().RenderTexture = camera;
                 made++;
             }
         }
@@ -118,17 +118,6 @@ public class UiBenchmark
     {
         _world.Tick(1.0 / 60.0);
         return _ui.DrawList.QuadCount;
-    }
-
-    private static RectTransform Child(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.SizeDelta = size;
-        return rt;
     }
 
     /// <summary>A finger that presses, drags across the list for a second, and lifts, over and over.</summary>

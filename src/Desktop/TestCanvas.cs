@@ -24,27 +24,27 @@ internal static class TestCanvas
         var icons = Icons();
 
         // A bar across the top with a dial and a progress bar.
-        var bar = Rect(root.Transform, "Top Bar", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -40f), new Vector2(-60f, 180f));
+        var bar = RectTransform.Create("Top Bar", root.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -40f), new Vector2(-60f, 180f));
         bar.Pivot = new Vector2(0.5f, 1f);
         Sliced(bar, panel, new Color(0.95f, 0.93f, 0.88f, 0.92f));
-        var dial = Rect(bar.Transform, "Dial", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(130f, 130f));
+        var dial = RectTransform.Create("Dial", bar.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(130f, 130f));
         var dialBack = dial.SceneObject.AddComponent<Image>();
         dialBack.Color = new Color(0.8f, 0.8f, 0.8f);
-        var fill = Rect(dial.Transform, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Image>();
+        var fill = RectTransform.Create("Fill", dial.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Image>();
         fill.Color = new Color(0.9f, 0.45f, 0.2f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = 2;
         fill.FillAmount = 0.7f;
-        var track = Rect(bar.Transform, "Track", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(90f, 0f), new Vector2(-300f, 40f));
+        var track = RectTransform.Create("Track", bar.Transform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(90f, 0f), new Vector2(-300f, 40f));
         track.SceneObject.AddComponent<Image>().Color = new Color(0.3f, 0.3f, 0.35f);
-        var progress = Rect(track.Transform, "Progress", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Image>();
+        var progress = RectTransform.Create("Progress", track.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<Image>();
         progress.Color = new Color(0.3f, 0.75f, 0.4f);
         progress.Type = ImageType.Filled;
         progress.FillAmount = 0.45f;
 
         // A grid of icon cards: the third is locked (grey), the fifth flashes red.
-        var grid = Rect(root.Transform, "Grid", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 380f), new Vector2(-60f, 520f));
+        var grid = RectTransform.Create("Grid", root.Transform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 380f), new Vector2(-60f, 520f));
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(220f, 220f);
         layout.Spacing = new Vector2(24f, 24f);
@@ -53,9 +53,9 @@ internal static class TestCanvas
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         for (var i = 0; i < 8; i++)
         {
-            var card = Rect(grid.Transform, "Card " + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+            var card = RectTransform.Create("Card " + i, grid.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
             Sliced(card, panel, Color.White);
-            var icon = Rect(card.Transform, "Icon", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-50f, -50f)).SceneObject.AddComponent<Image>();
+            var icon = RectTransform.Create("Icon", card.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-50f, -50f)).SceneObject.AddComponent<Image>();
             icon.Sprite = icons[i % icons.Length];
             icon.PreserveAspect = true;
             if (i == 2 || i == 4)
@@ -68,12 +68,12 @@ internal static class TestCanvas
         }
 
         // A masked list: rows slide under the viewport's edge and are cut there.
-        var viewport = Rect(root.Transform, "Viewport", new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -220f), new Vector2(-60f, 520f));
+        var viewport = RectTransform.Create("Viewport", root.Transform, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -220f), new Vector2(-60f, 520f));
         viewport.Pivot = new Vector2(0f, 0.5f);
         viewport.AnchoredPosition = new Vector2(30f, -220f);
         Sliced(viewport, panel, new Color(0.2f, 0.24f, 0.32f, 0.85f));
         viewport.SceneObject.AddComponent<RectMask>().Padding = new Vector4(10f);
-        var content = Rect(viewport.Transform, "Content", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 90f), new Vector2(0f, 10f));
+        var content = RectTransform.Create("Content", viewport.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 90f), new Vector2(0f, 10f));
         content.Pivot = new Vector2(0.5f, 1f);
         var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         column.Padding = new RectOffset(20f, 20f, 20f, 20f);
@@ -81,9 +81,10 @@ internal static class TestCanvas
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         for (var i = 0; i < 7; i++)
         {
-            var row = Rect(content.Transform, "Row " + i, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0f, 90f));
+            var row = RectTransform.Create("Row " + i, content.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(0f, 90f));
             row.SceneObject.AddComponent<Image>().Color = Color.Lerp(new Color(0.95f, 0.8f, 0.35f), new Color(0.35f, 0.6f, 0.95f), i / 6f);
-            var badge = Rect(row.Transform, "Badge", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(64f, 64f)).SceneObject.AddComponent<Image>();
+            var badge = RectTransform.Create("Badge", row.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(55f, 0f), new Vector2(64f, 64f))
+                .SceneObject.AddComponent<Image>();
             badge.Sprite = icons[(i + 1) % icons.Length];
             var label = Label(row, "Row " + (i + 1), 40f, Ink, TextAlignment.Left);
             var labelRect = label.SceneObject.GetComponent<RectTransform>()!;
@@ -99,43 +100,44 @@ internal static class TestCanvas
         scroll.VerticalNormalizedPosition = 0.4f;
 
         // A half-transparent group holding a second camera's picture, turned a little.
-        var window = Rect(root.Transform, "Window", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-270f, -220f), new Vector2(440f, 520f));
+        var window = RectTransform.Create("Window", root.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-270f, -220f), new Vector2(440f, 520f));
         window.Transform.LocalEulerAngles = new Vector3(0f, 0f, -4f);
         window.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.75f;
         Sliced(window, panel, new Color(0.98f, 0.98f, 1f));
-        var view = Rect(window.Transform, "View", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40f, -40f)).SceneObject.AddComponent<RawImage>();
+        var view = RectTransform.Create("View", window.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40f, -40f)).SceneObject.AddComponent<RawImage>();
         view.RenderTexture = SideCamera(scene, main);
 
         // A title with an inline coin and a wave of per-character scale, between the bar and the grid.
-        var title = Label(Rect(root.Transform, "Title", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 690f), new Vector2(-60f, 100f)),
+        var title = Label(RectTransform.Create("Title", root.Transform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 690f), new Vector2(-60f, 100f)),
             "Bounty <sprite=2> 1,250 <color=#E0533FFF>hot</color>", 64f, Color.White, TextAlignment.Center);
         title.SpriteSheet = new TextSpriteSheet(icons[0].Texture, 4, 1, "disc", "diamond", "coin", "cross");
         for (var i = 0; i < 6; i++)
             title.SetCharacterScale(i, 1f + 0.3f * MathF.Sin(i * 1.1f));
 
         // A toggle and a name field under the list and the picture.
-        var toggleRow = Rect(root.Transform, "Toggle", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(190f, -600f), new Vector2(300f, 90f));
-        var box = Rect(toggleRow.Transform, "Box", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(80f, 80f));
+        var toggleRow = RectTransform.Create("Toggle", root.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(190f, -600f), new Vector2(300f, 90f));
+        var box = RectTransform.Create("Box", toggleRow.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(45f, 0f), new Vector2(80f, 80f));
         Sliced(box, panel, Color.White);
-        var check = Rect(box.Transform, "Check", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-30f, -30f)).SceneObject.AddComponent<Image>();
+        var check = RectTransform.Create("Check", box.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-30f, -30f)).SceneObject.AddComponent<Image>();
         check.Color = new Color(0.3f, 0.7f, 0.35f);
         var toggle = toggleRow.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = box.SceneObject.GetComponent<Image>();
         toggle.Graphic = check;
         toggle.SetIsOnWithoutNotify(true);
-        Label(Rect(toggleRow.Transform, "Caption", Vector2.Zero, Vector2.One, new Vector2(60f, 0f), new Vector2(-120f, 0f)), "Sound", 44f, Color.White, TextAlignment.Left);
+        var sound = RectTransform.Create("Caption", toggleRow.Transform, Vector2.Zero, Vector2.One, new Vector2(60f, 0f), new Vector2(-120f, 0f));
+        Label(sound, "Sound", 44f, Color.White, TextAlignment.Left);
 
-        var field = Rect(root.Transform, "Name Field", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-300f, -600f), new Vector2(540f, 100f));
+        var field = RectTransform.Create("Name Field", root.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-300f, -600f), new Vector2(540f, 100f));
         Sliced(field, panel, Color.White);
         var input = field.SceneObject.AddComponent<InputField>();
-        var typed = Label(Rect(field.Transform, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40f, 0f)), "", 44f, Ink, TextAlignment.Left);
+        var typed = Label(RectTransform.Create("Text", field.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-40f, 0f)), "", 44f, Ink, TextAlignment.Left);
         input.TextComponent = typed;
         input.CharacterLimit = 16;
         // A name is shown exactly as typed, tags and all.
         input.Text = "<b>Sniper</b>";
 
         // The button row at the bottom, in the safe area.
-        var buttons = Rect(root.Transform, "Buttons", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 160f), new Vector2(-60f, 160f));
+        var buttons = RectTransform.Create("Buttons", root.Transform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 160f), new Vector2(-60f, 160f));
         var sizes = buttons.SceneObject.AddComponent<GridLayoutGroup>();
         sizes.CellSize = new Vector2(300f, 140f);
         sizes.Spacing = new Vector2(30f, 0f);
@@ -143,11 +145,11 @@ internal static class TestCanvas
         (string Label, Color Tint)[] kinds = [("Play", new(0.3f, 0.7f, 0.35f)), ("Shop", new(0.95f, 0.6f, 0.2f)), ("Quit", new(0.85f, 0.3f, 0.3f))];
         foreach (var (caption, tint) in kinds)
         {
-            var button = Rect(buttons.Transform, caption, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+            var button = RectTransform.Create(caption, buttons.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
             Sliced(button, panel, tint);
             button.SceneObject.AddComponent<Button>();
             button.SceneObject.AddComponent<FlashOnPress>();
-            Label(button, caption, 56f, Color.White, TextAlignment.Center).Font = new TextFont(TextFont.Default.Bold);
+            Label(button, caption, 56f, Color.White, TextAlignment.Center).Font = TextFont.DefaultBold;
         }
     }
 
@@ -165,22 +167,10 @@ internal static class TestCanvas
         return camera.TargetTexture;
     }
 
-    private static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
     /// <summary>A text filling <paramref name="rect"/>, centred vertically.</summary>
     private static Text Label(RectTransform rect, string content, float size, Color colour, TextAlignment alignment)
     {
-        var holder = rect.SceneObject.GetComponent<Graphic>() is null ? rect : Rect(rect.Transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var holder = rect.SceneObject.GetComponent<Graphic>() is null ? rect : RectTransform.Create("Label", rect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var text = holder.SceneObject.AddComponent<Text>();
         text.Content = content;
         text.FontSize = size;

@@ -114,7 +114,7 @@ public sealed class EventSystem
 
         foreach (var data in _pointers.Values)
         {
-            if (data.SeenFrame != _frame && (data.WasPressed || data.PointerEnter is not null))
+            if (data.SeenFrame != _frame && (data.IsPressed || data.PointerEnter is not null))
                 _vanished.Add(data);
         }
 
@@ -138,15 +138,14 @@ public sealed class EventSystem
         var over = hit.Object;
 
         Hover(data, over);
-        if (pressed && !data.WasPressed)
+        if (pressed && !data.IsPressed)
             Press(data, over);
         if (pressed)
             Drag(data);
-        else if (data.WasPressed)
+        else if (data.IsPressed)
             Release(data, over);
         if (scroll != Vector2.Zero && GetEventHandler<IScrollHandler>(over) is { } scrolled)
             Execute<IScrollHandler, PointerEventData>(scrolled, data, static (h, e) => h.OnScroll(e));
-        data.WasPressed = pressed;
         data.IsPressed = pressed;
     }
 

@@ -173,8 +173,9 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         {
             if (LayoutChild(t.GetChild(i)) is not { } child)
                 continue;
-            var slot = HeightOf(child) + share;
-            var height = ChildControlHeight ? slot : HeightOf(child);
+            var natural = HeightOf(child);
+            var slot = natural + share;
+            var height = ChildControlHeight ? slot : natural;
             var width = WidthOf(child, inner.X);
             var x = padding.Left + (inner.X - width) * align.X;
             Place(child, x, y + (slot - height) * (1f - align.Y), width, height);

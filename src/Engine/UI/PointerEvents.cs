@@ -90,7 +90,6 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>The objects entered, deepest first: kept so that exits reach them even after a child was destroyed.</summary>
     internal readonly List<SceneObject> Hovered = [];
 
-    internal bool WasPressed;
     internal SceneObject? LastPress;
     internal int SeenFrame;
 }

@@ -121,6 +121,20 @@ public sealed class RectTransform : Component
     /// <summary>The canvas at the root of this tree, or null outside a canvas.</summary>
     public Canvas? Canvas => Transform.Root.SceneObject.GetComponent<Canvas>();
 
+    /// <summary>A new object under <paramref name="parent"/> holding a rectangle placed by these anchors, position and size.</summary>
+    public static RectTransform Create(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, worldPositionStays: false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.AnchoredPosition = anchoredPosition;
+        rect.SizeDelta = sizeDelta;
+        return rect;
+    }
+
     /// <summary>Sets the size along one axis, keeping the anchors (the pivot stays put).</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
     {

@@ -24,7 +24,7 @@ public sealed partial class Text
     /// Where in <see cref="Content"/> (UTF-16 units) a caret put at a point of the text's local space goes: before the
     /// character whose middle lies right of the point on the nearest line, or at the end of that line.
     /// </summary>
-    public int GetSourceIndexAt(System.Numerics.Vector2 local)
+    public int GetSourceIndexAt(Vector2 local)
     {
         EnsureLayout();
         if (_count == 0 || _lines.Count == 0)

@@ -6,6 +6,7 @@ namespace Engine.UI;
 public sealed class TextFont
 {
     private static readonly Lazy<TextFont> DefaultFont = new(LoadDefault, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<TextFont> DefaultBoldFont = new(static () => new TextFont(Default.Bold), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public TextFont(TextFontFace regular, TextFontFace? bold = null)
     {
@@ -23,6 +24,9 @@ public sealed class TextFont
     /// that cannot be read is logged and replaced by fixed metrics, so texts still lay out.
     /// </summary>
     public static TextFont Default => DefaultFont.Value;
+
+    /// <summary>The default family's bold face as the regular one, for texts that are bold without markup.</summary>
+    public static TextFont DefaultBold => DefaultBoldFont.Value;
 
     /// <summary>The content paths of the default faces, relative to the content folder.</summary>
     public const string DefaultRegularPath = "Fonts/DejaVuSans.ttf";

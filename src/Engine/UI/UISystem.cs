@@ -81,23 +81,14 @@ public sealed class UISystem
         ArgumentNullException.ThrowIfNull(list);
         list.Clear();
         var walk = new Walk { List = list };
-        foreach (var canvas in _canvases)
-        {
-            if (Usable(canvas))
-                Visit(canvas.Transform, default, Start(canvas), ref walk);
-        }
+        VisitCanvases(ref walk);
     }
 
     /// <summary>The topmost graphic that takes pointers at a screen point.</summary>
     public bool Raycast(Vector2 screen, out RaycastResult hit)
     {
         var walk = new Walk { Point = screen, Testing = true };
-        foreach (var canvas in _canvases)
-        {
-            if (Usable(canvas))
-                Visit(canvas.Transform, default, Start(canvas), ref walk);
-        }
-
+        VisitCanvases(ref walk);
         hit = walk.Top;
         return hit.IsValid;
     }
@@ -108,12 +99,7 @@ public sealed class UISystem
         ArgumentNullException.ThrowIfNull(into);
         var first = into.Count;
         var walk = new Walk { Point = screen, Testing = true, All = into };
-        foreach (var canvas in _canvases)
-        {
-            if (Usable(canvas))
-                Visit(canvas.Transform, default, Start(canvas), ref walk);
-        }
-
+        VisitCanvases(ref walk);
         into.Reverse(first, into.Count - first);
     }
 
@@ -126,6 +112,15 @@ public sealed class UISystem
     }
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    private void VisitCanvases(ref Walk walk)
+    {
+        foreach (var canvas in _canvases)
+        {
+            if (Usable(canvas))
+                Visit(canvas.Transform, default, Start(canvas), ref walk);
+        }
+    }
 
     private static bool Usable(Canvas canvas) => canvas.IsAlive && canvas.IsActiveAndEnabled && canvas.IsRoot;
 

@@ -199,8 +199,7 @@ public sealed class UiDrawContext
         _state.RenderTexture = texture;
         _state.Font = null;
         _state.FontPixelSize = 0f;
-        Emit(local.Min, new Vector2(local.XMin, local.YMax), local.Max, new Vector2(local.XMax, local.YMin),
-            uv.Min, new Vector2(uv.XMin, uv.YMax), uv.Max, new Vector2(uv.XMax, uv.YMin), color, 0);
+        Emit(local, uv, color, 0);
     }
 
     /// <summary>One glyph of a font: its box in local units; the backend supplies the picture at <paramref name="pixelSize"/>.</summary>
@@ -212,9 +211,12 @@ public sealed class UiDrawContext
         _state.RenderTexture = null;
         _state.Font = font;
         _state.FontPixelSize = pixelSize;
-        Emit(local.Min, new Vector2(local.XMin, local.YMax), local.Max, new Vector2(local.XMax, local.YMin),
-            Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, color, codepoint);
+        Emit(local, new Rect(0f, 0f, 1f, 1f), color, codepoint);
     }
+
+    private void Emit(Rect local, Rect uv, Color color, int glyph) =>
+        Emit(local.Min, new Vector2(local.XMin, local.YMax), local.Max, new Vector2(local.XMax, local.YMin),
+            uv.Min, new Vector2(uv.XMin, uv.YMax), uv.Max, new Vector2(uv.XMax, uv.YMin), color, glyph);
 
     private void Emit(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvBl, Vector2 uvTl, Vector2 uvTr, Vector2 uvBr, Color color, int glyph)
     {

@@ -35,17 +35,8 @@ internal sealed class UiKit
     public RectTransform Root => Canvas.RectTransform;
 
     /// <summary>A rectangle under <paramref name="parent"/> (the canvas when null).</summary>
-    public RectTransform Rect(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, RectTransform? parent = null)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent((parent ?? Root).Transform, worldPositionStays: false);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+    public RectTransform Rect(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, RectTransform? parent = null) =>
+        RectTransform.Create(name, (parent ?? Root).Transform, anchorMin, anchorMax, position, size);
 
     /// <summary>A centred image of a size at a position from the parent's centre.</summary>
     public Image Image(string name, Vector2 position, Vector2 size, RectTransform? parent = null)

@@ -192,15 +192,14 @@ public class InputField : Selectable, IPointerClickHandler
 
         if (input.GetKeyRepeat(Key.Delete) && _caret < _text.Length)
         {
-            var end = _caret + (char.IsHighSurrogate(_text[_caret]) && _caret + 1 < _text.Length ? 2 : 1);
-            _text = _text.Remove(_caret, end - _caret);
+            _text = _text.Remove(_caret, Next(_text, _caret) - _caret);
             changed = true;
         }
 
         if (input.GetKeyRepeat(Key.Left) && _caret > 0)
             MoveCaret(Snap(_text, _caret - 1));
         if (input.GetKeyRepeat(Key.Right) && _caret < _text.Length)
-            MoveCaret(_caret + (char.IsHighSurrogate(_text[_caret]) && _caret + 1 < _text.Length ? 2 : 1));
+            MoveCaret(Next(_text, _caret));
         if (input.GetKeyDown(Key.Home))
             MoveCaret(0);
         if (input.GetKeyDown(Key.End))
@@ -318,4 +317,7 @@ public class InputField : Selectable, IPointerClickHandler
     // Keeps an index off the second half of a surrogate pair.
     private static int Snap(string text, int index) =>
         index > 0 && index < text.Length && char.IsLowSurrogate(text[index]) && char.IsHighSurrogate(text[index - 1]) ? index - 1 : index;
+
+    // The index past the scalar at index: a surrogate pair is stepped over whole.
+    private static int Next(string text, int index) => index + (char.IsHighSurrogate(text[index]) && index + 1 < text.Length ? 2 : 1);
 }

@@ -105,25 +105,7 @@ public sealed class ToggleGroup : Engine.Core.Component
     public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(static t => t.IsOn);
 
     /// <summary>Turns every toggle off, notifying each that changes, even when switching off is not allowed.</summary>
-    public void SetAllTogglesOff(bool notify = true)
-    {
-        var allow = AllowSwitchOff;
-        AllowSwitchOff = true;
-        try
-        {
-            foreach (var toggle in _toggles.ToArray())
-            {
-                if (notify)
-                    toggle.IsOn = false;
-                else
-                    toggle.SetIsOnWithoutNotify(false);
-            }
-        }
-        finally
-        {
-            AllowSwitchOff = allow;
-        }
-    }
+    public void SetAllTogglesOff(bool notify = true) => SwitchOff(keep: null, notify);
 
     internal void Register(Toggle toggle)
     {
@@ -138,25 +120,29 @@ public sealed class ToggleGroup : Engine.Core.Component
 
     internal bool IsOnlyActive(Toggle toggle) => toggle.IsOn && !_toggles.Exists(t => t != toggle && t.IsOn);
 
-    internal void NotifyToggleOn(Toggle on, bool notify)
+    internal void NotifyToggleOn(Toggle on, bool notify) => SwitchOff(keep: on, notify);
+
+    /// <summary>Switches off every toggle but <paramref name="keep"/>, past <see cref="AllowSwitchOff"/> for the while.</summary>
+    private void SwitchOff(Toggle? keep, bool notify)
     {
-        foreach (var toggle in _toggles.ToArray())
+        var allow = AllowSwitchOff;
+        AllowSwitchOff = true;
+        try
         {
-            if (toggle == on || !toggle.IsOn)
-                continue;
-            var allow = AllowSwitchOff;
-            AllowSwitchOff = true;
-            try
+            // A copy: a listener may join or leave the group meanwhile.
+            foreach (var toggle in _toggles.ToArray())
             {
+                if (toggle == keep || !toggle.IsOn)
+                    continue;
                 if (notify)
                     toggle.IsOn = false;
                 else
                     toggle.SetIsOnWithoutNotify(false);
             }
-            finally
-            {
-                AllowSwitchOff = allow;
-            }
+        }
+        finally
+        {
+            AllowSwitchOff = allow;
         }
     }
 }

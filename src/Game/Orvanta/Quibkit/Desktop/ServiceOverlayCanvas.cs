@@ -24,8 +24,6 @@ public sealed class ServiceOverlayCanvas : Component, IServiceOverlay
     private static readonly Color Accent = new(0.16f, 0.55f, 0.95f);
     private static readonly Color Muted = new(0.45f, 0.48f, 0.55f);
 
-    private static readonly Lazy<TextFont> BoldFont = new(static () => new TextFont(TextFont.Default.Bold));
-
     private readonly Queue<ServiceDialog> _waiting = new();
     private readonly List<Button> _dialogButtons = [];
     private SceneObject _video = null!;
@@ -238,7 +236,6 @@ public sealed class ServiceOverlayCanvas : Component, IServiceOverlay
         var labelRect = text.SceneObject.GetComponent<RectTransform>()!;
         labelRect.AnchorMin = Vector2.Zero;
         labelRect.AnchorMax = Vector2.One;
-        text.RaycastTarget = false;
         text.Content = label;
         return button;
     }
@@ -255,27 +252,13 @@ public sealed class ServiceOverlayCanvas : Component, IServiceOverlay
         text.Color = colour;
         text.RaycastTarget = false;
         if (bold)
-            text.Font = BoldFont.Value;
+            text.Font = TextFont.DefaultBold;
         return text;
     }
 
-    private static RectTransform Stretch(Transform parent, string name)
-    {
-        var rect = Place(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        return rect;
-    }
+    private static RectTransform Stretch(Transform parent, string name) =>
+        RectTransform.Create(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
 
-    private static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    private static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        RectTransform.Create(name, parent, anchor, anchor, position, size);
 }
