@@ -135,6 +135,7 @@ internal static class TestCanvas
         input.CharacterLimit = 16;
         // A name is shown exactly as typed, tags and all.
         input.Text = "<b>Sniper</b>";
+        field.SceneObject.AddComponent<FocusOnStart>();
 
         // The button row at the bottom, in the safe area.
         var buttons = RectTransform.Create("Buttons", root.Transform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 160f), new Vector2(-60f, 160f));
@@ -261,4 +262,10 @@ internal sealed class FlashOnPress : Component, IPointerDownHandler, IPointerUpH
     public void OnPointerUp(PointerEventData eventData) => Effect().FlashAmount = 0f;
 
     private ImageEffect Effect() => GetComponent<ImageEffect>() ?? SceneObject.AddComponent<ImageEffect>();
+}
+
+/// <summary>Focuses the field beside it once the scene runs, so the caret shows; a field can only focus while active.</summary>
+internal sealed class FocusOnStart : Component
+{
+    protected override void Start() => GetComponent<InputField>()?.ActivateInputField();
 }
