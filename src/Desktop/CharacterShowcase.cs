@@ -10,7 +10,9 @@ namespace Desktop;
 /// <summary>
 /// The soldier in its poses, under the lit test sky: VELLOX_TEST_CHARACTERS=poses (a row of poses up close), far
 /// (the same row through a narrow lens at 45 m, as a scope sees it), walk (one soldier walking across by root
-/// motion, to be shot at several smoke times), rifle (the scope rig, reloading).
+/// motion, to be shot at several smoke times), rifle (the scope rig, reloading), preview (the shop's preview
+/// character going through its gestures in turn; preview:all shows them side by side at once, preview:Preview2 one
+/// gesture over and over from the front and the side).
 /// </summary>
 internal static class CharacterShowcase
 {
@@ -71,6 +73,12 @@ internal static class CharacterShowcase
         if (body is null || controller is null)
             return;
 
+        if (mode.StartsWith("preview", StringComparison.OrdinalIgnoreCase))
+        {
+            ShopPreview(scene, body, mode.Length > 8 ? mode[8..] : null);
+            return;
+        }
+
         var far = string.Equals(mode, "far", StringComparison.OrdinalIgnoreCase);
         switch (mode.ToLowerInvariant())
         {
@@ -130,6 +138,83 @@ internal static class CharacterShowcase
 
                 break;
             }
+        }
+    }
+
+    private static readonly string[] Gestures = ["Preview0", "Preview1", "Preview2", "Purchase0", "Purchase1", "Idle0", "Idle1"];
+
+    private static void ShopPreview(Scene scene, HumanoidBody body, string? only)
+    {
+        var controller = Assets.Load<AnimatorController>("Animations/ShopPreview");
+        if (controller is null)
+            return;
+
+        if (string.Equals(only, "all", StringComparison.OrdinalIgnoreCase))
+        {
+            // Side by side, all started together, so one screenshot shows every gesture at the same moment.
+            // Previews in the front row, purchases and idles behind (the window is portrait).
+            MakeCamera(scene, new Vector3(0f, 2.4f, -9.5f), new Vector3(0f, 1.1f, 1.3f), 42f);
+            for (var i = 0; i < Gestures.Length; i++)
+            {
+                var (column, row, across) = i < 3 ? (i, 0, 3) : (i - 3, 1, 4);
+                var at = new Vector3((column - (across - 1) / 2f) * 1.15f, 0f, row * 2.6f);
+                var soldier = Soldier(scene, body, controller, at, 180f);
+                soldier.AddComponent<GestureSequence>().Triggers = [Gestures[i]];
+            }
+
+            return;
+        }
+
+        string[] triggers = Gestures;
+        var views = new[] { (0f, 180f) };
+        if (only is not null)
+        {
+            if (Array.Find(Gestures, g => string.Equals(g, only, StringComparison.OrdinalIgnoreCase)) is { } gesture)
+            {
+                triggers = [gesture];
+                views = [(-0.45f, 180f), (0.75f, 270f)];
+            }
+            else
+            {
+                Engine.Logging.Log.Warning($"{Variable}: no gesture '{only}'; showing them all in turn. Gestures: {string.Join(", ", Gestures)}.");
+            }
+        }
+
+        MakeCamera(scene, new Vector3(0f, 1.3f, -7f), new Vector3(0f, 1f, 0f), 40f);
+        foreach (var (x, yaw) in views)
+        {
+            var stand = new SceneObject("Turntable");
+            stand.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            stand.Transform.LocalScale = new Vector3(1f, 0.05f, 1f);
+            var top = stand.AddComponent<MeshRenderer>();
+            top.SetPrimitive(PrimitiveMesh.Sphere);
+            top.Color = new Color(0.3f, 0.3f, 0.33f);
+            scene.Add(stand);
+            Soldier(scene, body, controller, new Vector3(x, 0.025f, 0f), yaw).AddComponent<GestureSequence>().Triggers = triggers;
+        }
+    }
+
+    /// <summary>Fires its triggers one after another, each once the state it started has played out, and round again.</summary>
+    private sealed class GestureSequence : Component
+    {
+        private const float Pause = 0.4f;
+        private int _next;
+        private float _at = 0.3f;
+
+        public string[] Triggers { get; set; } = [];
+
+        protected override void Update()
+        {
+            var now = World!.Time.Time;
+            if (Triggers.Length == 0 || now < _at)
+                return;
+            var animator = GetComponent<Animator>()!;
+            var trigger = Triggers[_next];
+            _next = (_next + 1) % Triggers.Length;
+            animator.SetTrigger(trigger);
+            var length = animator.Controller?.Layers[0].FindState(trigger)?.Clips.FirstOrDefault()?.Length ?? 2f;
+            Engine.Logging.Log.Info($"{SceneObject.Name}: {trigger} at {now:0.00} s for {length:0.00} s");
+            _at = now + length + Pause;
         }
     }
 

@@ -88,7 +88,7 @@ internal static class BodyClips
     }
 
     /// <summary>At rest at a height, breathing by <paramref name="breath"/> in [-1, 1].</summary>
-    private static void StandIdle(Poser p, Stance stance, float breath)
+    internal static void StandIdle(Poser p, Stance stance, float breath)
     {
         Lower(p, stance, breathLift: breath * 0.004f);
         Upper(p, stance, yaw: stance.Height <= 0.25f ? 16f : 8f, lean: 0f, breath: breath, aiming: false);
@@ -98,14 +98,14 @@ internal static class BodyClips
             HoldCarry(p, RifleCarry.LowReady, 0f);
     }
 
-    private enum RifleCarry
+    internal enum RifleCarry
     {
         LowReady,
         Port,
     }
 
     /// <summary>The hips and legs of a stance, feet planted.</summary>
-    private static void Lower(Poser p, Stance stance, float breathLift = 0f)
+    internal static void Lower(Poser p, Stance stance, float breathLift = 0f)
     {
         p.Reset();
         p.Hips(stance.Hips + new Vector3(0f, breathLift, 0f), new Vector3(stance.HipsPitch, 0f, 0f));
@@ -129,7 +129,7 @@ internal static class BodyClips
     /// The spine, chest, neck and head: the chest brought to the stance's pitch above the hips, turned by
     /// <paramref name="yaw"/> and leaning sideways by <paramref name="lean"/> (-1 left .. 1 right); the head kept on the front.
     /// </summary>
-    private static void Upper(Poser p, Stance stance, float yaw, float lean, float breath, bool aiming)
+    internal static void Upper(Poser p, Stance stance, float yaw, float lean, float breath, bool aiming)
     {
         var pitch = (stance.ChestPitch - stance.HipsPitch) * 0.5f;
         var side = -lean * 7f;
@@ -146,7 +146,7 @@ internal static class BodyClips
     }
 
     /// <summary>The rifle carried: low ready (muzzle down and across) or at port arms (up and across) for a run.</summary>
-    private static void HoldCarry(Poser p, RifleCarry carry, float sway)
+    internal static void HoldCarry(Poser p, RifleCarry carry, float sway)
     {
         var chest = p[HumanBodyBones.Chest];
         var shoulder = p[HumanBodyBones.RightUpperArm].Position;
@@ -432,7 +432,7 @@ internal static class BodyClips
         return clip;
     }
 
-    private static float Ramp(float t, float from, float to) => Math.Clamp((t - from) / (to - from), 0f, 1f);
+    internal static float Ramp(float t, float from, float to) => Math.Clamp((t - from) / (to - from), 0f, 1f);
 
-    private static float Smooth(float u) => u * u * (3f - 2f * u);
+    internal static float Smooth(float u) => u * u * (3f - 2f * u);
 }

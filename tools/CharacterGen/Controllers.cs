@@ -126,6 +126,42 @@ internal static class Controllers
         return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
+    /// <summary>
+    /// The shop's preview character: "Idle" (the soldier's standing idle) by default; each gesture a state named as
+    /// the trigger that starts it from any state, going back to "Idle" so that the fade ends as its clip does.
+    /// </summary>
+    public static string ShopPreview(IReadOnlyList<(string Trigger, ClipData Clip)> gestures)
+    {
+        const float fadeIn = 0.2f;
+        const float fadeOut = 0.25f;
+        var parameters = new JsonArray();
+        var states = new JsonArray(new JsonObject { ["name"] = "Idle", ["clip"] = PreviewClips.DefaultIdleClip });
+        var transitions = new JsonArray();
+        foreach (var (trigger, clip) in gestures)
+        {
+            parameters.Add(Parameter(trigger, "Trigger", null));
+            states.Add(new JsonObject { ["name"] = trigger, ["clip"] = $"{PreviewClips.Folder}/{clip.Name}" });
+            transitions.Add(AnyState(trigger, fadeIn, trigger));
+        }
+
+        foreach (var (trigger, clip) in gestures)
+            transitions.Add(Transition(trigger, "Idle", fadeOut, exitTime: MathF.Round(1f - fadeOut / clip.Length, 4)));
+
+        var root = new JsonObject
+        {
+            ["$type"] = "AnimatorController",
+            ["parameters"] = parameters,
+            ["layers"] = new JsonArray(new JsonObject
+            {
+                ["name"] = "Base",
+                ["defaultState"] = "Idle",
+                ["states"] = states,
+                ["transitions"] = transitions,
+            }),
+        };
+        return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
     private static JsonObject Child(string clip, float x, float y) => new() { ["clip"] = clip, ["position"] = new JsonArray(x, y) };
 
     private static JsonObject Parameter(string name, string type, float? value)

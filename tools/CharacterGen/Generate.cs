@@ -14,6 +14,7 @@ internal static class Generate
     public const string SoldierController = "Animations/Soldier";
     public const string RifleRigBody = "Weapons/RifleRig";
     public const string RifleRigController = "Animations/RifleRig";
+    public const string ShopPreviewController = "Animations/ShopPreview";
 
     /// <summary>Folders whose JSON files are all the tool's, so stale ones are removed.</summary>
     public static readonly string[] OwnedFolders = ["Characters", "Animations", "Weapons"];
@@ -48,6 +49,15 @@ internal static class Generate
                 Console.Error.WriteLine($"{clip.Name}: a hand falls {clip.MissedReach * 100f:0.0} cm short of the rifle");
         }
         output.Add(SoldierController + ".json", Controllers.Soldier());
+
+        var gestures = PreviewClips.All();
+        foreach (var (_, clip) in gestures)
+        {
+            output.Add($"{PreviewClips.Folder}/{clip.Name}.json", clip.ToJson());
+            if (clip.MissedReach > 0.05f)
+                Console.Error.WriteLine($"{clip.Name}: a hand falls {clip.MissedReach * 100f:0.0} cm short of the rifle");
+        }
+        output.Add(ShopPreviewController + ".json", Controllers.ShopPreview(gestures));
 
         foreach (var clip in RifleRig.Clips())
             output.Add($"{RifleRig.ClipFolder}/{clip.Name}.json", clip.ToJson());
@@ -183,6 +193,8 @@ internal static class Generate
           `eyebrows`, `beard`, `mask`, `fullbody`, `weapon`).
         - `Meshes/`: the meshes of the pieces, in the frame of the bone that carries them.
         - `../Animations/Soldier.json` with `../Animations/Soldier/`: the controller and the clips;
+          `../Animations/ShopPreview.json` with `../Animations/ShopPreview/`: the shop's preview character, with
+          the triggers `Idle0`-`Idle1`, `Preview0`-`Preview2` and `Purchase0`-`Purchase1`;
           `../Weapons/`: the rifle (one mesh for hands that carry it, separate pieces for the scope rig) and the rig.
         """ + "\n";
 }

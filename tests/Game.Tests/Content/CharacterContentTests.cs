@@ -14,6 +14,7 @@ public sealed class CharacterContentTests
     private const string SoldierController = "Animations/Soldier";
     private const string RigBody = "Weapons/RifleRig";
     private const string RigController = "Animations/RifleRig";
+    private const string PreviewController = "Animations/ShopPreview";
     private const float Frame = 1f / 60f;
 
     private static readonly string[] GearSlots =
@@ -47,6 +48,7 @@ public sealed class CharacterContentTests
     [Theory]
     [InlineData(SoldierController, SoldierBody)]
     [InlineData(RigController, RigBody)]
+    [InlineData(PreviewController, SoldierBody)]
     public void Every_state_plays_clips_that_load_and_every_clip_moves_only_bones_of_its_rig(string controllerPath, string bodyPath)
     {
         using var log = Log.Capture();
