@@ -8,9 +8,23 @@ namespace Desktop.Tests;
 /// <summary>A test that needs a window: skipped, saying why, where no display can be opened.</summary>
 public sealed class NeedsDisplayFactAttribute : FactAttribute
 {
+    // Asked once a process, and again after a moment when refused: discovery makes these attributes side by side,
+    // and a virtual screen that is busy starting must not skip one test of a run.
+    private static readonly Lazy<string?> WhyNot = new(static () =>
+    {
+        var reason = DisplayProbe.WhyNoDisplay();
+        for (var attempt = 0; reason is not null && attempt < 3; attempt++)
+        {
+            Thread.Sleep(250);
+            reason = DisplayProbe.WhyNoDisplay();
+        }
+
+        return reason;
+    });
+
     public NeedsDisplayFactAttribute()
     {
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        if (WhyNot.Value is { } reason)
             Skip = $"No display for the GPU: {reason}.";
     }
 }
