@@ -405,6 +405,19 @@ public static class LayoutRebuilder
         var obj = node.SceneObject;
         if (!obj.ActiveSelf)
             return;
+        // The parent has placed this object by now: fit its shape, then tell who depends on its size, then place its children.
+        var sizeWatched = false;
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            var component = obj.GetComponentAt(i);
+            if (component is AspectRatioFitter { Enabled: true } fitter)
+                fitter.Fit();
+            else if (component is IRectTransformDimensionsChangeHandler)
+                sizeWatched = true;
+        }
+
+        if (sizeWatched && obj.GetComponent<RectTransform>() is { } rect)
+            DimensionsChange.Check(rect, obj);
         for (var i = 0; i < obj.ComponentCount; i++)
         {
             if (obj.GetComponentAt(i) is LayoutGroup { Enabled: true } group)

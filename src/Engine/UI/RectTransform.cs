@@ -24,6 +24,10 @@ public sealed class RectTransform : Component
     private Vector2 _placedAt;
     private bool _tracked;
 
+    // The size last seen by the layout pass, for size-change handlers.
+    internal Vector2 SeenSize;
+    internal bool SizeSeen;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
