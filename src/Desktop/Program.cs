@@ -14,6 +14,8 @@ internal static class Program
     private const int ExitFailed = 1;
     private const int ExitUsage = 2;
 
+    private const string PilotVariable = "VELLOX_TEST_MATCH";
+
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -98,8 +100,23 @@ internal static class Program
         Orvanta.Quibkit.Desktop.ServiceOverlayCanvas.Install(world);
         Assembly[] game = [typeof(ScreenModes).Assembly];
         StartupHooks.Run(StartupTiming.BeforeFirstScene, game);
-        world.RegisterScene(TestScene.Name, TestScene.Build);
-        world.LoadScene(TestScene.Name);
+        if (TestScene.IsRequested)
+        {
+            world.RegisterScene(TestScene.Name, TestScene.Build);
+            world.LoadScene(TestScene.Name);
+        }
+        else
+        {
+            GameScene.Register(world, static game =>
+            {
+                game.GameManager.SceneObject.AddComponent<MatchLoop>().Game = game;
+                // VELLOX_TEST_MATCH=pilot lets the game play itself, for looking at shots, bullet time and falls.
+                if (Environment.GetEnvironmentVariable(PilotVariable) == "pilot")
+                    game.AddPilot(Environment.TickCount);
+            });
+            world.LoadScene(GameScene.SceneName);
+        }
+
         StartupHooks.Run(StartupTiming.AfterFirstScene, game);
 
         if (options.SmokeSeconds is not { } seconds)

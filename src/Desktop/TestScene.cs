@@ -28,6 +28,16 @@ internal static class TestScene
     private static readonly Color Slate = new(0.36f, 0.44f, 0.78f);
     private static readonly Color Chalk = new(0.93f, 0.9f, 0.84f);
 
+    /// <summary>True when one of the showcase switches asks for this scene instead of the game.</summary>
+    public static bool IsRequested =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(CharacterShowcase.Variable))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(UiVariable))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EffectsVariable))
+        || Environment.GetEnvironmentVariable(Variable) == "1";
+
+    /// <summary>VELLOX_TEST_SCENE=1 shows this scene on its own.</summary>
+    public const string Variable = "VELLOX_TEST_SCENE";
+
     public static void Build(Scene scene)
     {
         if (Environment.GetEnvironmentVariable(CharacterShowcase.Variable) is { Length: > 0 } showcase)

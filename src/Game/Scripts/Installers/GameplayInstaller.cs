@@ -9,11 +9,16 @@ namespace Vellox;
 /// </summary>
 public sealed class GameplayInstaller : MonoInstaller
 {
+    public GameManager? gameManager;
     public BotsDataProvider? botsDataProvider;
+    public UIManager? uiManager;
+    public LevelsManager? levelsManager;
+    public TutorialManager? tutorialManager;
     public EnemyBehaviourProvider? enemyBehaviourProvider;
     public UpgradeManager? upgradeManager;
     public CurrenciesManager? currenciesManager;
     public RatingHelper? ratingHelper;
+    public LevelVisualManager? levelVisualManager;
     public MoneyRewardProvider? moneyRewardProvider;
     public BotRatingProvider? botRatingProvider;
     public BotProfileHelper? botProfileHelper;
@@ -26,10 +31,15 @@ public sealed class GameplayInstaller : MonoInstaller
     public override void InstallBindings()
     {
         _boundTypes.Clear();
+        BindGameManager();
         BindScene(botsDataProvider);
+        BindScene(uiManager);
+        BindScene(levelsManager);
+        BindScene(tutorialManager);
         BindScene(enemyBehaviourProvider);
         BindScene(ratingHelper);
         BindScene(botRatingProvider);
+        BindScene(levelVisualManager);
         BindScene(botProfileHelper);
         BindScene(moneyRewardProvider);
         BindScene(upgradeManager);
@@ -38,17 +48,32 @@ public sealed class GameplayInstaller : MonoInstaller
         _boundTypes.Add(typeof(WinStreakCounter));
     }
 
+    // The win streak follows the match results through their interface, so the match controller answers for it too.
+    private void BindGameManager()
+    {
+        if (gameManager is null)
+        {
+            ReportMissing<GameManager>();
+            return;
+        }
+
+        Container.BindInterfacesAndSelfTo<GameManager>().FromInstance(gameManager).AsSingle();
+        _boundTypes.Add(typeof(GameManager));
+    }
+
     private void BindScene<T>(T? instance)
         where T : class
     {
         if (instance is null)
         {
-            // Binding a missing instance would fail every receiver's injection; those that need it report it themselves.
-            Log.Error($"GameplayInstaller on '{Name}' has no {typeof(T).Name}; it is not bound.");
+            ReportMissing<T>();
             return;
         }
 
         Container.Bind<T>().FromInstance(instance).AsSingle();
         _boundTypes.Add(typeof(T));
     }
+
+    // Binding a missing instance would fail every receiver's injection; those that need it report it themselves.
+    private void ReportMissing<T>() => Log.Error($"GameplayInstaller on '{Name}' has no {typeof(T).Name}; it is not bound.");
 }
