@@ -110,14 +110,14 @@ internal static class Generate
         });
 
         // Each area's look: sky gradient, fog and light, so the areas read apart at a glance.
-        files["Looks/DesertDusk.json"] = Look("#2B3A67", "#F08A4B", "#6B4A3A", light: "#FFB070", 1.1, fog: "#E0A070", 40, 170, ambient: "#7A5A58", sun: [0.35, -0.3, 1]);
-        files["Looks/SnowyForest.json"] = Look("#8EA6C0", "#DCE4EC", "#C8D0D8", light: "#E8F0FF", 0.9, fog: "#D8E0E8", 25, 110, ambient: "#8A98AC", sun: [-0.3, -0.6, 0.5]);
-        files["Looks/HarbourNight.json"] = Look("#0E1626", "#3A4A66", "#1A2230", light: "#A8C0FF", 0.7, fog: "#2E3A50", 30, 130, ambient: "#404C66", sun: [0.4, -0.7, 0.6]);
-        files["Looks/TrainingDay.json"] = Look("#4A86D8", "#BFD8F0", "#8A9A7A", light: "#FFF4E0", 1.0, fog: "#C8DCEC", 60, 200, ambient: "#8090A0", sun: [-0.4, -1, 0.6]);
+        files["Looks/DesertDusk.json"] = Look("#2B3A67", "#F08A4B", "#6B4A3A", light: "#FFB070", 1.1, fog: "#E0A070", 40, 170, ambient: "#7A5A58");
+        files["Looks/SnowyForest.json"] = Look("#8EA6C0", "#DCE4EC", "#C8D0D8", light: "#E8F0FF", 0.9, fog: "#D8E0E8", 25, 110, ambient: "#8A98AC");
+        files["Looks/HarbourNight.json"] = Look("#0E1626", "#3A4A66", "#1A2230", light: "#A8C0FF", 0.7, fog: "#2E3A50", 30, 130, ambient: "#404C66");
+        files["Looks/TrainingDay.json"] = Look("#4A86D8", "#BFD8F0", "#8A9A7A", light: "#FFF4E0", 1.0, fog: "#C8DCEC", 60, 200, ambient: "#8090A0");
         return files;
     }
 
-    private static string Look(string top, string horizon, string bottom, string light, double intensity, string fog, double fogStart, double fogEnd, string ambient, double[] sun) =>
+    private static string Look(string top, string horizon, string bottom, string light, double intensity, string fog, double fogStart, double fogEnd, string ambient) =>
         Json.Write(new JsonObject
         {
             ["$type"] = "LevelVisualConfig",
@@ -130,7 +130,6 @@ internal static class Generate
             ["fogEnabled"] = true,
             ["fogStart"] = fogStart,
             ["fogEnd"] = fogEnd,
-            ["sunDirection"] = Json.Vector(sun),
             ["sunIntensity"] = intensity,
         });
 }

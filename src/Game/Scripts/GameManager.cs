@@ -161,7 +161,7 @@ public sealed partial class GameManager : Component, IMatchResults
         if (change != _stateChangeCount)
             return;
 
-        OnStateChanged?.Invoke(state);
+        RaiseStateChanged(state, change);
         if (change != _stateChangeCount)
             return;
 
@@ -173,6 +173,20 @@ public sealed partial class GameManager : Component, IMatchResults
             return;
 
         TweenLens(_state == GameState.Aiming ? _lensDistortionDefault : 0f);
+    }
+
+    // Once a listener has asked for another state, everyone has heard that one; telling the listeners after it about
+    // this older state would leave them a state behind the match.
+    private void RaiseStateChanged(GameState state, int change)
+    {
+        if (OnStateChanged is not { } listeners)
+            return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            ((Action<GameState>)listener)(state);
+            if (change != _stateChangeCount)
+                return;
+        }
     }
 
     public void SetTimeScale(float value)

@@ -249,10 +249,10 @@ public class Body : Component
     {
         _isAiming = on;
         var animator = Animator;
-        _layerWeightTween.Kill();
         if (on)
         {
             animator.SetBool(AimingId, true);
+            _layerWeightTween.Kill();
             animator.SetLayerWeight(_upperBodyLayerIndex, 0f);
             _layerWeightTween = animator.TweenLayerWeight(_upperBodyLayerIndex, 1f, 0.25f);
         }

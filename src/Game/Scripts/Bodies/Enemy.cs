@@ -1,6 +1,10 @@
+using System.Collections;
+using System.Numerics;
 using Engine.Core;
 using Engine.Injection;
+using Engine.Mathematics;
 using Engine.Randomness;
+using Engine.Routines;
 using Engine.Templates;
 
 namespace Vellox;
@@ -13,6 +17,7 @@ public sealed class Enemy : Body
     [Inject(Optional = true)] internal EnemyBehaviourProvider? _enemyBehaviourProvider;
 
     internal Body? _target;
+    private Routine? _shooting;
     internal Transform[] _covers = [];
     internal BotVisionCamera? _camera;
     internal bool _aiming;
@@ -96,10 +101,40 @@ public sealed class Enemy : Body
             _fakeBody.Transform.Position = Transform.Position;
     }
 
+    /// <summary>
+    /// Until the opponents look for the player themselves, the aiming one fires its magazine at the player's limbs
+    /// with a spread, pausing as its tuning says; off when something else fires its rifle (tests, the pilot).
+    /// </summary>
+    public bool AutoShoot = true;
+
+    /// <summary>How far, in metres, a stand-in shot may land from the limb it was aimed at.</summary>
+    public float AutoShootSpread = 0.45f;
+
     public new void SetAiming(bool value)
     {
         _aiming = value;
         base.SetAiming(value);
+        StopRoutine(_shooting);
+        _shooting = null;
+        if (value && AutoShoot && _rifle is not null && _target is not null && IsActiveAndEnabled)
+            _shooting = StartRoutine(ShootAtTarget());
+    }
+
+    private IEnumerator ShootAtTarget()
+    {
+        var config = _enemyBehaviourProvider?.CurrentEnemyBehaviourConfig;
+        var pause = config is null ? new Vector2(1f, 2f) : config.ShotPlayerDelayOnAimed + config.DelayAfterShootPlayer;
+        while (_aiming && _rifle is { } rifle && _target is { } target && rifle.Ammo.Left > 0)
+        {
+            yield return Wait.Seconds(Random.Range(pause.X, pause.Y));
+            if (!_aiming || rifle.Ammo.Left <= 0)
+                yield break;
+            var point = target.GetRandomBodyPart().Position + (Random.InsideUnitSphere() * AutoShootSpread);
+            var direction = point - rifle.Transform.Position;
+            if (direction.LengthSquared() > 1e-6f)
+                rifle.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(direction));
+            rifle.Shoot();
+        }
     }
 
     public void FindBarrels() => _explosiveBarrels.Clear();

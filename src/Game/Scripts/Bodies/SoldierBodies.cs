@@ -37,6 +37,8 @@ public static class SoldierBodies
     public static readonly Vector3 RifleOffset = new(0f, 1.4f, 0.5f);
 
     private static readonly ConditionalWeakTable<AssetStore, object> Registered = [];
+    private static readonly RagdollProfile ProfileDefaults = new();
+    private static readonly RagdollLimbData LimbDefaults = new();
 
     /// <summary>Lets the store read ragdoll profiles by their "$type".</summary>
     public static void EnsureRegistered(AssetStore store)
@@ -91,12 +93,15 @@ public static class SoldierBodies
         var profile = store.Load<RagdollProfile>(RagdollPath);
         if (profile is null)
             Log.Error($"Soldier '{name}': no ragdoll at '{RagdollPath}'; it cannot be hit.");
-        else if (rig is not null)
-            BuildRagdoll(name, rig, profile, limbs);
+        var where = $"Ragdoll '{profile}' of '{name}'";
+        var drag = profile is null ? 0f : NonNegative(profile.drag, ProfileDefaults.drag, where, "drag");
+        var angularDrag = profile is null ? 0f : NonNegative(profile.angularDrag, ProfileDefaults.angularDrag, where, "angularDrag");
+        if (profile is not null && rig is not null)
+            BuildRagdoll(name, rig, profile, (drag, angularDrag), limbs);
 
         var rifleModel = rig?.GetAttachPoint(WeaponPoint);
         if (rifleModel is not null && profile is not null)
-            MakeRifleFall(rifleModel, profile);
+            MakeRifleFall(rifleModel, profile, (drag, angularDrag), where);
 
         var pivot = new SceneObject("RiflePivot");
         pivot.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -126,7 +131,7 @@ public static class SoldierBodies
         return new SoldierParts(root, body, animator, rig, rifleModel, pivot.Transform, spine, limbs);
     }
 
-    private static void BuildRagdoll(string name, HumanoidRig rig, RagdollProfile profile, Dictionary<RagdollLimb, Rigidbody> limbs)
+    private static void BuildRagdoll(string name, HumanoidRig rig, RagdollProfile profile, (float Linear, float Angular) drag, Dictionary<RagdollLimb, Rigidbody> limbs)
     {
         foreach (var data in profile.limbs)
         {
@@ -152,20 +157,21 @@ public static class SoldierBodies
 
             var obj = bone.SceneObject;
             obj.Layer = GameLayers.Ragdoll;
+            var where = $"Ragdoll '{profile}' of '{name}': {data.limb}";
             Collider collider = data.shape switch
             {
-                LimbShape.Sphere => Sphere(obj, data),
-                LimbShape.Capsule => Capsule(obj, data),
-                _ => Box(obj, data),
+                LimbShape.Sphere => Sphere(obj, data, where),
+                LimbShape.Capsule => Capsule(obj, data, where),
+                _ => Box(obj, data, where),
             };
             var rb = obj.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
-            rb.Mass = data.mass > 0f && float.IsFinite(data.mass) ? data.mass : 1f;
-            rb.Drag = profile.drag;
-            rb.AngularDrag = profile.angularDrag;
+            rb.Mass = Positive(data.mass, LimbDefaults.mass, where, "mass");
+            rb.Drag = drag.Linear;
+            rb.AngularDrag = drag.Angular;
             var handler = obj.AddComponent<BodyPartHandler>();
             handler.BodyPart = data.zone;
-            handler.DamageModifier = data.damageModifier;
+            handler.DamageModifier = NonNegative(data.damageModifier, LimbDefaults.damageModifier, where, "damageModifier");
             handler.Collider = collider;
             limbs.Add(data.limb, rb);
         }
@@ -180,14 +186,16 @@ public static class SoldierBodies
                 continue;
             }
 
+            var where = $"Ragdoll '{profile}' of '{name}': {data.limb}";
             var joint = rb.SceneObject.AddComponent<CharacterJoint>();
             joint.ConnectedBody = parent;
             joint.EnableCollision = false;
-            if (data.axis.LengthSquared() > 1e-8f)
-                joint.Axis = data.axis;
-            joint.SwingLimit = data.swing;
-            joint.LowTwistLimit = data.lowTwist;
-            joint.HighTwistLimit = data.highTwist;
+            var axis = Finite(data.axis, LimbDefaults.axis, where, "axis");
+            if (axis.LengthSquared() > 1e-8f)
+                joint.Axis = axis;
+            joint.SwingLimit = Finite(data.swing, LimbDefaults.swing, where, "swing");
+            joint.LowTwistLimit = Finite(data.lowTwist, LimbDefaults.lowTwist, where, "lowTwist");
+            joint.HighTwistLimit = Finite(data.highTwist, LimbDefaults.highTwist, where, "highTwist");
             if (!data.fixJoint)
                 continue;
             // Saved in the rest pose, so the limits count from there whatever the animation is doing.
@@ -197,44 +205,69 @@ public static class SoldierBodies
         }
     }
 
-    private static void MakeRifleFall(Transform rifle, RagdollProfile profile)
+    private static void MakeRifleFall(Transform rifle, RagdollProfile profile, (float Linear, float Angular) drag, string where)
     {
         var obj = rifle.SceneObject;
         obj.Layer = GameLayers.Ragdoll;
+        where += ": the rifle";
         var box = obj.AddComponent<BoxCollider>();
-        box.Center = profile.rifleCenter;
-        box.Size = profile.rifleSize;
+        box.Center = Finite(profile.rifleCenter, ProfileDefaults.rifleCenter, where, "rifleCenter");
+        box.Size = Finite(profile.rifleSize, ProfileDefaults.rifleSize, where, "rifleSize");
         box.Enabled = false; // the body switches it on when the rifle drops
         var rb = obj.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
-        rb.Mass = profile.rifleMass > 0f ? profile.rifleMass : 1f;
-        rb.Drag = profile.drag;
-        rb.AngularDrag = profile.angularDrag;
+        rb.Mass = Positive(profile.rifleMass, ProfileDefaults.rifleMass, where, "rifleMass");
+        rb.Drag = drag.Linear;
+        rb.AngularDrag = drag.Angular;
     }
 
-    private static BoxCollider Box(SceneObject obj, RagdollLimbData data)
+    private static BoxCollider Box(SceneObject obj, RagdollLimbData data, string where)
     {
         var box = obj.AddComponent<BoxCollider>();
-        box.Center = data.center;
-        box.Size = data.size;
+        box.Center = Finite(data.center, LimbDefaults.center, where, "center");
+        box.Size = Finite(data.size, LimbDefaults.size, where, "size");
         return box;
     }
 
-    private static SphereCollider Sphere(SceneObject obj, RagdollLimbData data)
+    private static SphereCollider Sphere(SceneObject obj, RagdollLimbData data, string where)
     {
         var sphere = obj.AddComponent<SphereCollider>();
-        sphere.Center = data.center;
-        sphere.Radius = data.radius;
+        sphere.Center = Finite(data.center, LimbDefaults.center, where, "center");
+        sphere.Radius = Positive(data.radius, LimbDefaults.radius, where, "radius");
         return sphere;
     }
 
-    private static CapsuleCollider Capsule(SceneObject obj, RagdollLimbData data)
+    private static CapsuleCollider Capsule(SceneObject obj, RagdollLimbData data, string where)
     {
         var capsule = obj.AddComponent<CapsuleCollider>();
-        capsule.Center = data.center;
-        capsule.Radius = data.radius;
-        capsule.Height = data.height;
+        capsule.Center = Finite(data.center, LimbDefaults.center, where, "center");
+        capsule.Radius = Positive(data.radius, LimbDefaults.radius, where, "radius");
+        capsule.Height = NonNegative(data.height, LimbDefaults.height, where, "height");
         capsule.Direction = CapsuleDirection.Y;
         return capsule;
+    }
+
+    // A malformed number in the content would make the physics throw or blow up; it is logged and the default used.
+    private static float Finite(float value, float fallback, string where, string field) =>
+        float.IsFinite(value) ? value : Fallback(value, fallback, where, field);
+
+    private static float NonNegative(float value, float fallback, string where, string field) =>
+        float.IsFinite(value) && value >= 0f ? value : Fallback(value, fallback, where, field);
+
+    private static float Positive(float value, float fallback, string where, string field) =>
+        float.IsFinite(value) && value > 0f ? value : Fallback(value, fallback, where, field);
+
+    private static Vector3 Finite(Vector3 value, Vector3 fallback, string where, string field)
+    {
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z))
+            return value;
+        Log.Error($"{where}: {field} is {value}; {fallback} is used instead.");
+        return fallback;
+    }
+
+    private static float Fallback(float value, float fallback, string where, string field)
+    {
+        Log.Error($"{where}: {field} is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}; {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used instead.");
+        return fallback;
     }
 }

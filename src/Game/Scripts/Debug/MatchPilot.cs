@@ -47,12 +47,16 @@ public sealed class MatchPilot : Component
 
     private float _wait;
     private bool _aimed;
+    private bool _head;
+    private Vector3 _miss;
     private GameState _lastState;
 
     protected override void Update()
     {
         if (Game is null || Input is null)
             return;
+        if (ShootsForOpponent && Game._enemyAiming is { AutoShoot: true } shooter)
+            shooter.AutoShoot = false;
         var state = Game.State;
         if (state != _lastState)
         {
@@ -85,26 +89,29 @@ public sealed class MatchPilot : Component
 
         if (!_aimed)
         {
-            var point = AimPoint(target);
-            if (Random.Chance(MissChance))
-                point += new Vector3(Random.Range(-1.5f, 1.5f), Random.Range(0.6f, 1.2f), 0f);
-            Input!.Look(LookDelta(scope, point));
+            _miss = Random.Chance(MissChance)
+                ? new Vector3(Random.Range(-1.5f, 1.5f), Random.Range(0.6f, 1.2f), 0f)
+                : Vector3.Zero;
+            _head = Random.Chance(HeadChance);
             _aimed = true;
+        }
+
+        // Keep the finger on the target, as a player follows the scope's sway, and lift it once the aim has settled.
+        var delta = LookDelta(scope, AimPoint(target, _head) + _miss);
+        if (delta.LengthSquared() > 1e-4f || Vector3.DistanceSquared(scope.Euler, scope.EulerTarget) > 1e-4f)
+        {
+            Input!.Look(delta);
             return;
         }
 
-        // Lift the finger once the eased aim has arrived, as a player waits for the crosshair to settle.
-        if (Vector3.DistanceSquared(scope.Euler, scope.EulerTarget) > 0.0004f)
-            return;
         Input!.LookRelease();
         PlayerShots++;
         _aimed = false;
         _wait = ShotDelay;
     }
 
-    private Vector3 AimPoint(Body target)
+    private static Vector3 AimPoint(Body target, bool head)
     {
-        var head = Random.Chance(HeadChance);
         var spine = target.GetSpine().Position;
         var bone = target.Animator.GetComponent<Engine.Animation.HumanoidRig>()?.GetBoneTransform(
             head ? Engine.Animation.HumanBodyBones.Head : Engine.Animation.HumanBodyBones.Chest);
@@ -116,6 +123,9 @@ public sealed class MatchPilot : Component
     {
         var from = scope.Transform.Position;
         var d = point - from;
+        // The aim angles count in the frame the scope's holder hangs in, which sways with the breathing.
+        if (scope.CameraHolder?.Parent is { } frame)
+            d = Vector3.Transform(d, Quaternion.Inverse(frame.Rotation));
         var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         var yaw = MathF.Atan2(d.X, d.Z) * (180f / MathF.PI);
         var pitch = -MathF.Atan2(d.Y, flat) * (180f / MathF.PI);

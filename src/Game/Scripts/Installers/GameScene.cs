@@ -139,6 +139,7 @@ public sealed class GameScene
     private Transform _sunPivot = null!;
     private BotVisionCamera _coverCamera = null!;
     private VirtualCamera _bulletCamera = null!;
+    private Camera _camera = null!;
 
     private void BuildServices()
     {
@@ -183,6 +184,9 @@ public sealed class GameScene
         _sunPivot = Add("Sun Pivot", null, Vector3.Zero).Transform;
         _sunPivot.LocalEulerAngles = SunEuler;
         var sun = Add("Sun", _sunPivot, Vector3.Zero).AddComponent<Light>();
+        // At the pivot's match angle the light comes from behind the player's shoulder, so the scope sees the
+        // opponent's side lit from the front; the pivot's turns for the menu and the victory move it from there.
+        sun.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(new Vector3(0.35f, -0.55f, 0.75f)));
         sun.Intensity = 0.9f;
         settings.Sun = sun;
         Installer.levelVisualManager!.mainDirectionLight = sun;
@@ -197,10 +201,16 @@ public sealed class GameScene
         // The scope: a swaying pivot, the yaw holder the rifle makes below it, the pitching scope, and the rig it shows.
         var aiming = Add("Player Aiming", null, ScopePosition);
         var sway = Add("Scope Sway", aiming.Transform, Vector3.Zero);
-        sway.AddComponent<Breathing>();
+        var breathing = sway.AddComponent<Breathing>();
+        // A slow figure of eight, a tenth of a degree or so: enough to feel held, not enough to spoil a careful shot.
+        breathing._breatheX = Loop(0f, 1f, 0f, -1f);
+        breathing._breatheY = Loop(1f, 0f, -1f, 0f);
+        breathing._breatheSpeed = 0.22f;
+        breathing._breatheFactor = 0.12f;
         var scope = Add("Scope", sway.Transform, Vector3.Zero);
         Scope = scope.AddComponent<RifleCamera>();
         ConfigureRifle(Scope, BulletTemplates.CreatePlayer(), "Weapons/SniperShot");
+        Scope._recoil = 1.2f;
         var rig = HumanoidBuilder.Build(Assets.Load<HumanoidBody>("Weapons/RifleRig")!, "Rig");
         rig.Transform.SetParent(scope.Transform, worldPositionStays: false);
         SetLayer(rig, ViewModelLayer);
@@ -214,6 +224,12 @@ public sealed class GameScene
         Enemy = Soldier<Enemy>("Enemy", EnemyLineZ, 180f);
         // The opponent's rifle is handed over before it wakes, so its creation relays the magazine.
         EnemyAiming = Soldier<Enemy>("Enemy Aiming", EnemyLineZ, 180f, static body => body._rifle = Muzzle(body));
+
+        var hit = Sound("Match/HitBody");
+        Player._onHitSound = hit;
+        Enemy._onHitSound = hit;
+        EnemyAiming._onHitSound = hit;
+        Add("Combat Texts", null, Vector3.Zero).AddComponent<CombatTextManager>();
 
         _coverCamera = Add("Cover Camera", null, Vector3.Zero).AddComponent<BotVisionCamera>();
     }
@@ -249,6 +265,18 @@ public sealed class GameScene
         return rifle;
     }
 
+    /// <summary>A smooth loop through four values at quarter phases, back to the first at 1.</summary>
+    private static Engine.Curves.AnimationCurve Loop(float a, float b, float c, float d)
+    {
+        var curve = new Engine.Curves.AnimationCurve();
+        curve.AddKey(0f, a);
+        curve.AddKey(0.25f, b);
+        curve.AddKey(0.5f, c);
+        curve.AddKey(0.75f, d);
+        curve.AddKey(1f, a);
+        return curve;
+    }
+
     private static void ConfigureRifle(Rifle rifle, Engine.Templates.Template bullet, string shot)
     {
         rifle._bulletTemplate = bullet;
@@ -269,7 +297,12 @@ public sealed class GameScene
         // camera) is short, and keeps its pace in bullet time.
         Brain.DefaultBlend = BlendDefinition.EaseInOut(0.5f);
         Brain.UseUnscaledTime = true;
-        cameraObject.AddComponent<ScopeViewLayer>().Setup(GameManager, camera, ViewModelLayer);
+        _camera = camera;
+        // A hit on the player shakes the picture a little.
+        var shake = cameraObject.AddComponent<ImpulseSource>();
+        shake.Duration = 0.35f;
+        shake.Frequency = 14f;
+        Player.cameraShakeSource = shake;
 
         var scope = Scope.Transform;
         StateCamera(GameState.Menu, null, new Vector3(0f, 7f, -14f), new Vector3(0f, 1f, 25f), 45f);
@@ -283,6 +316,15 @@ public sealed class GameScene
         foreach (var state in new[] { GameState.PrepareHiding, GameState.Hiding, GameState.HittedPlayer })
             FollowCamera(state, player, new Vector3(0f, 3.3f, 5.2f), new Vector3(0f, 0.7f, 0f), 44f);
         FollowCamera(GameState.Defeat, player, new Vector3(1.6f, 1.5f, 3.4f), new Vector3(0f, 0.4f, 0f), 40f);
+
+        // C shows the whole field from the side, above both lines, and back.
+        var overview = Add("Action Camera", null, new Vector3(17f, 9f, 20f));
+        overview.Transform.LookAt(new Vector3(0f, 0.5f, 22.5f));
+        var overviewCamera = overview.AddComponent<VirtualCamera>();
+        overviewCamera.Priority = 50;
+        overviewCamera.FieldOfView = 55f;
+        overview.SetActive(false);
+        cameraObject.AddComponent<ActionCamera>()._camera = overview;
 
         var bullet = Add("Bullet Camera", null, Vector3.Zero);
         _bulletCamera = bullet.AddComponent<VirtualCamera>();
@@ -367,7 +409,21 @@ public sealed class GameScene
         MoveStick.hideGroup = group;
         MoveStick.hideDelay = 0.6f;
 
-        canvasObject.AddComponent<ControlsByState>().Setup(GameManager, aim.SceneObject, stickArea.SceneObject);
+        // Until the HUD draws the scope, a plain cross marks where the rifle points.
+        var cross = RectTransform.Create("Crosshair", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        foreach (var (position, size) in new[]
+                 {
+                     (new Vector2(-38f, 0f), new Vector2(44f, 4f)), (new Vector2(38f, 0f), new Vector2(44f, 4f)),
+                     (new Vector2(0f, -38f), new Vector2(4f, 44f)), (new Vector2(0f, 38f), new Vector2(4f, 44f)),
+                 })
+        {
+            var bar = RectTransform.Create("Bar", cross.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+            var image = bar.SceneObject.AddComponent<Image>();
+            image.Color = new Color(0.05f, 0.05f, 0.05f, 0.85f);
+            image.RaycastTarget = false;
+        }
+
+        canvasObject.AddComponent<MatchViewByState>().Setup(GameManager, aim.SceneObject, stickArea.SceneObject, cross.SceneObject, _camera, ViewModelLayer);
         Add("Loading Transition", null, Vector3.Zero).AddComponent<LoadingTransition>();
     }
 

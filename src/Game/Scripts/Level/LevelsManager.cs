@@ -77,7 +77,10 @@ public sealed class LevelsManager : Component
     {
         ArgumentNullException.ThrowIfNull(level);
         StopLoading();
-        _loading = StartRoutine(Load(level, callback));
+        var loading = StartRoutine(Load(level, callback));
+        // A placement done inside the call may have asked for the next one; that one is the load to keep.
+        if (loading.IsRunning)
+            _loading = loading;
     }
 
     /// <summary>Destroys the live level, if any, and drops a placement still waiting.</summary>

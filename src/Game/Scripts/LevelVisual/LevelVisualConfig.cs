@@ -29,9 +29,6 @@ public sealed class LevelVisualConfig : DataAsset, IJsonOnDeserialized
     public float? fogStart;
     public float? fogEnd;
 
-    /// <summary>Where the sunlight travels (from the sun to the ground); null keeps the light's own direction.</summary>
-    public Vector3? sunDirection;
-
     public float? sunIntensity;
 
     public void OnDeserialized()

@@ -35,18 +35,12 @@ public sealed class LevelVisualManager : MonoSingleton<LevelVisualManager>
             light.Color = config.mainLightColor;
             if (config.sunIntensity is { } intensity)
                 light.Intensity = intensity;
-            if (config.sunDirection is { } direction && direction.LengthSquared() > 1e-12f)
-                light.Transform.Rotation = LookRotation(direction);
         }
         else
         {
             settings.SunColor = config.mainLightColor;
             if (config.sunIntensity is { } intensity)
                 settings.SunIntensity = intensity;
-            if (config.sunDirection is { } direction && direction.LengthSquared() > 1e-12f)
-                settings.SunDirection = direction;
         }
     }
-
-    private static Quaternion LookRotation(Vector3 forward) => Engine.Mathematics.Rotations.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
 }

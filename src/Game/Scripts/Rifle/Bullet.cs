@@ -73,6 +73,7 @@ public sealed class Bullet : Component
     private Vector3 _shotPosition;
     private bool _predictiveHitBody;
     private bool _released;
+    private bool _bulletTime;
 
     public event Action<Bullet>? OnBulletReleased;
 
@@ -103,6 +104,7 @@ public sealed class Bullet : Component
         _hittedBody = false;
         _predictiveHitBody = false;
         _released = false;
+        _bulletTime = false;
         _hittedBodies = [];
 
         body.Interpolation = RigidbodyInterpolation.None;
@@ -127,10 +129,12 @@ public sealed class Bullet : Component
 
     public void SetStats(float dmg) => Damage = (int)MathF.Round(dmg, MidpointRounding.ToEven);
 
+    /// <summary>Enters or leaves bullet time: twenty times slower, along the same curve.</summary>
     public void Interpolation(bool value)
     {
         Initialize();
         var body = _rigidbody!;
+        _bulletTime = value;
         if (value)
         {
             body.Interpolation = RigidbodyInterpolation.Interpolate;
@@ -224,12 +228,15 @@ public sealed class Bullet : Component
         bulletTimeLine?.SetActive(false);
     }
 
+    // Slowed by f, the bullet keeps its curve only if the pull shrinks by f squared; at full pull it would sag
+    // below a target it was predicted to strike. The template's body has no gravity of its own to scale.
     private void ApplyExtraGravity(Shared shared, Rigidbody body)
     {
         if (_gravityMultiplier == 0f)
             return;
         var gravity = PhysicsOf(shared).Gravity;
-        body.AddForce(_gravityMultiplier * body.Mass * gravity, ForceMode.Acceleration);
+        var slowdown = _bulletTime ? BulletTimeFactor * BulletTimeFactor : 1f;
+        body.AddForce(_gravityMultiplier * slowdown * body.Mass * gravity, ForceMode.Acceleration);
     }
 
     private void PredictiveCheck(Shared shared, Rigidbody body, Vector3 position)

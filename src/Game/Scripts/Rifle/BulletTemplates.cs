@@ -38,11 +38,11 @@ public sealed record BulletLook(string Name, Color Core, Color Tracer, Color Imp
 /// <item>"BulletTimeLine": a 1.5 m additive streak behind the bullet, inactive until bullet time.</item>
 /// </list>
 /// The bullet's defaults are kept (push 20, sweep radius 0.1, launch impulse 100, tracer fade after 0.5 s over 0.5 s,
-/// mesh shrinking to 0.5) except the extra gravity, 0.02: the rigid body has no gravity of its own, so a shot drops
-/// about 2 cm over the duel's 45 m, and the speed given back after bullet time (x 20) does not turn the fall it
-/// gathered there into a plunge. The hit mask is <see cref="GameLayers.BulletHitMask"/>; the hit effect is a pooled
-/// (4 kept) burst of <see cref="BulletLook.Impact"/> sparks in local space, so it can be placed after the pool hands
-/// it out; the bullet-time sound is "Audio/Match/SlowMotion".
+/// mesh shrinking to 0.5) except the extra gravity, 0.02: the rigid body has no gravity of its own (the bullet scales
+/// only its extra pull in bullet time), so a shot drops about 2 cm over the duel's 45 m. The hit mask is
+/// <see cref="GameLayers.BulletHitMask"/>; the hit effect is a pooled (4 kept) burst of <see cref="BulletLook.Impact"/>
+/// sparks in local space, so it can be placed after the pool hands it out; the bullet-time sound is
+/// "Audio/Match/SlowMotion".
 /// </summary>
 public static class BulletTemplates
 {

@@ -87,7 +87,8 @@ public class Rifle : Component
     {
         if (!TryGetHitShape(out var radius, out var mask))
             return false;
-        return Physics.SphereCast(MuzzlePoint, radius, Transform.Forward, out _, HitCheckDistance, mask);
+        var physics = World is { } world ? PhysicsWorld.Of(world) : Physics.Current;
+        return physics.SphereCast(MuzzlePoint, radius, Transform.Forward, out _, HitCheckDistance, mask);
     }
 
     protected override void Awake()

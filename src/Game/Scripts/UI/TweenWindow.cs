@@ -8,12 +8,15 @@ namespace Vellox;
 /// <summary>Base of every animated panel and pop-up; may belong to one match state.</summary>
 public class TweenWindow : Component
 {
-    public GameState state = GameState.None;
-
     [Serialized] internal float _duration = 0.5f;
     [Serialized] internal float _delay;
 
+    /// <summary>The match state the window belongs to; None leaves it out of the state changes.</summary>
+    [Serialized] internal GameState _state = GameState.None;
+
     private TweenHandle _fade;
+
+    public GameState State => _state;
 
     /// <summary>Whether the window was last asked to show.</summary>
     public bool IsShown { get; private set; }

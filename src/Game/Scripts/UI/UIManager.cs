@@ -43,8 +43,8 @@ public sealed class UIManager : Component
         SceneObject.GetComponentsInChildren(_windows, includeInactive: true);
         foreach (var window in _windows)
         {
-            if (window.state != GameState.None && window.IsAlive)
-                window.SetActive(window.state == state);
+            if (window.State != GameState.None && window.IsAlive)
+                window.SetActive(window.State == state);
         }
 
         _windows.Clear();

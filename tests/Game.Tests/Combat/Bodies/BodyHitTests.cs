@@ -69,6 +69,33 @@ public sealed class BodyHitTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hit_points_drop_before_the_flinch_and_the_fall_and_an_explosion_stops_the_stride_instead_of_flinching(bool bullet)
+    {
+        var kit = new BodyKit();
+        var parts = kit.Soldier<Body>(Vector3.Zero);
+        var body = parts.Body;
+        var chest = parts.Limbs[RagdollLimb.Chest];
+        var handler = chest.GetComponent<BodyPartHandler>()!;
+        handler.DamageModifier = 1f;
+        body.Move(new Vector2(1f, 1f));
+        kit.Frames(2);
+        var steps = new List<string>();
+        body.OnHealthChanged += (hp, _) => steps.Add($"health {hp} stride {body._targetAnimatorSpeed} flinch {parts.Animator.IsTriggerSet("TakeHit")} down {body.RagdollActive}");
+        body.OnHitted += _ => steps.Add($"hitted down {body.RagdollActive}");
+
+        if (bullet)
+            body.OnBulletHit(chest, BodyKit.Bullet(30));
+        else
+            body.Hit(handler, 30);
+
+        var stride = bullet ? 2 : 0;
+        Assert.Equal([$"health 70 stride {stride} flinch False down False", "hitted down True"], steps);
+        Assert.Equal(bullet, parts.Animator.IsTriggerSet("TakeHit"));
+    }
+
+    [Theory]
     [InlineData(99, true)]
     [InlineData(100, false)]
     [InlineData(101, false)]

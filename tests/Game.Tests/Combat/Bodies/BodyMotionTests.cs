@@ -27,7 +27,12 @@ public sealed class BodyMotionTests
     public void Pulling_the_stick_down_sinks_the_body_and_it_crawls_once_half_way_down()
     {
         var kit = new BodyKit();
-        var parts = kit.Soldier<Body>(Vector3.Zero);
+        var pivot = new Engine.Core.SceneObject("Offset").Transform;
+        var parts = kit.Soldier<Body>(Vector3.Zero, beforeJoin: p =>
+        {
+            pivot.SetParent(p.Root.Transform, worldPositionStays: false);
+            p.Body.offsetPivot = pivot;
+        });
         var body = parts.Body;
         kit.Frames(1);
 
@@ -41,12 +46,17 @@ public sealed class BodyMotionTests
         Assert.True(body.IsCrawling);
         Assert.Equal(body.Height, parts.Animator.GetFloat("Height"));
 
+        // Lying down shifts the offset pivot forward by offsetAmount over offsetDuration.
+        kit.Seconds(0.5f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 0.5f), pivot.LocalPosition) < 0.05f, $"{pivot.LocalPosition}");
+
         // Let go: the body stands still, and after a moment the animator hears it is idle.
         body.Move(new Vector2(0f, 1f));
         kit.Seconds(0.2f);
         Assert.Equal(0, parts.Animator.GetInteger("DirectionInt"));
         kit.Seconds(1f);
         Assert.False(body.IsCrawling);
+        Assert.True(pivot.LocalPosition.Length() < 0.05f, $"{pivot.LocalPosition}");
     }
 
     [Fact]

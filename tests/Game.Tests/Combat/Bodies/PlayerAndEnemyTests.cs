@@ -62,6 +62,42 @@ public sealed class PlayerAndEnemyTests
         Assert.True(log.Contains(LogLevel.Error, "no EquipmentManager"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_without_damage_reports_it_puts_a_weapon_on_and_fights_with_its_damage(bool unarmed)
+    {
+        var native = new Game.Tests.Quibkit.FakeNative();
+        var gear = new Game.Tests.Progression.GearKit(_ =>
+        {
+            // Before the gear services wake, so the analytics they pick are the fake ones.
+            var quib = Orvanta.Quibkit.QuibState.For(World.Current);
+            (quib.Native, quib.UseEmptyServices, quib.DevelopmentMode) = (native, false, false);
+        });
+        var parts = SoldierBodies.Build<PlayerController>("Player", store: BodyKit.Store);
+        gear.World.ActiveScene.Add(parts.Root);
+        var player = (PlayerController)parts.Body;
+        var rifle = new SceneObject("Rifle").AddComponent<Rifle>();
+        player._rifle = rifle;
+        player._upgradeManager = gear.Upgrades;
+        player._equipmentManager = gear.Equipment;
+        gear.Equipment.Equip(gear.Own(gear.Rifle));
+        var armed = gear.DamageTotal;
+        Assert.True(armed > 0);
+        if (unarmed)
+        {
+            gear.Equipment.Clear();
+            gear.Upgrades.SetGearStat(UpgradeManager.UpgradeType.Damage, GearSlot.Weapon, 0);
+        }
+
+        player.SetCurrentStats();
+
+        Assert.Equal(unarmed, native.Analytics.Events.Any(static e => e.Name == PlayerController.ZeroPowerEvent && e.Parameters == "{}"));
+        Assert.Equal(armed, gear.DamageTotal);
+        Assert.Equal(armed, rifle.Damage);
+        Assert.Equal(gear.HealthTotal, player.MaxHp);
+    }
+
     [Fact]
     public void An_opponent_leaves_its_fake_body_behind_and_hides_within_its_bounds()
     {
@@ -120,6 +156,13 @@ public sealed class PlayerAndEnemyTests
 
         enemy.SetAiming(false);
         Assert.False(parts.Animator.GetBool("Aiming"));
+
+        // Lowering the rifle leaves the layer weight alone, even half way up: the raise carries on to 1.
+        enemy.SetAiming(true);
+        kit.Seconds(0.1f);
+        enemy.SetAiming(false);
+        kit.Seconds(0.3f);
+        Assert.Equal(1f, parts.Animator.GetLayerWeight(layer));
     }
 
     [Fact]

@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Physics;
+using Engine.Resources;
 using Vellox;
 
 namespace Game.Tests.Combat.Bodies;
@@ -51,6 +53,80 @@ public sealed class SoldierRagdollTests
         Assert.Same(parts.Rig!.GetBoneTransform(HumanBodyBones.Chest), parts.Body.GetSpine());
         Assert.Same(parts.Rig.GetAttachPoint("weapon"), parts.RifleModel);
         Assert.False(log.Contains(LogLevel.Error, ""), string.Join("\n", log.Entries.Select(e => e.Message)));
+    }
+
+    [Theory]
+    [InlineData(0.05f, 0.5f)]
+    [InlineData(0.005f, 0f)] // a push below a tenth is dropped
+    public void The_knock_down_pushes_every_limb_by_ten_times_the_last_frames_step(float step, float impulse)
+    {
+        var kit = new BodyKit();
+        var parts = kit.Soldier<Body>(new Vector3(0f, 3f, 0f)); // in the air: no ground to take momentum away
+        var body = parts.Body;
+        kit.Frames(2);
+        parts.Root.Transform.Position += new Vector3(step, 0f, 0f);
+        kit.Frames(1);
+        Assert.InRange(body.Velocity.X, step - 1e-3f, step + 1e-3f);
+
+        Assert.True(body.SetRagdollActive(true));
+        kit.World.Steps(1);
+
+        // The joints share momentum out among the limbs, but not its sum.
+        var rigidbodies = body.RagdollController!.Rigidbodies;
+        var momentum = rigidbodies.Sum(static rb => rb.Mass * rb.Velocity.X);
+        Assert.InRange(momentum, (rigidbodies.Count * impulse) - 0.05f, (rigidbodies.Count * impulse) + 0.05f);
+    }
+
+    [Theory]
+    [InlineData("drag", "-1")]
+    [InlineData("angularDrag", "\"NaN\"")]
+    [InlineData("rifleMass", "\"Infinity\"")]
+    [InlineData("damageModifier", "\"NaN\"")] // the chest's
+    [InlineData("radius", "\"NaN\"")] // the head's
+    [InlineData("height", "-1")] // the left upper arm's
+    [InlineData("swing", "\"NaN\"")] // the head's joint
+    public void A_malformed_number_in_the_ragdoll_is_logged_and_the_soldier_still_falls_in_one_piece(string field, string value)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "ragdoll-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var folder in new[] { "Characters", "Animations", "Weapons" })
+                Copy(Path.Combine(AssetStore.DefaultRoot, folder), Path.Combine(root, folder));
+            var text = File.ReadAllText(Path.Combine(AssetStore.DefaultRoot, SoldierBodies.RagdollPath + ".json"));
+            var first = new Regex("\"" + field + "\": [^,\\n]+");
+            Assert.Matches(first, text);
+            Directory.CreateDirectory(Path.Combine(root, "Ragdolls"));
+            File.WriteAllText(Path.Combine(root, SoldierBodies.RagdollPath + ".json"), first.Replace(text, $"\"{field}\": {value}", 1));
+            var kit = new BodyKit();
+            using var log = Log.Capture();
+
+            var parts = SoldierBodies.Build<Body>("Soldier", store: new AssetStore(root));
+            kit.World.ActiveScene.Add(parts.Root);
+            kit.Frames(1);
+            Assert.True(parts.Body.SetRagdollActive(true));
+            kit.Seconds(2f);
+
+            Assert.True(log.Contains(LogLevel.Error, field), string.Join("\n", log.Entries.Select(e => e.Message)));
+            Assert.Equal(10, parts.Limbs.Count);
+            foreach (var rb in parts.Limbs.Values)
+            {
+                Assert.InRange(rb.Transform.Position.Y, -0.05f, 1f);
+                Assert.True(float.IsFinite(rb.GetComponent<BodyPartHandler>()!.DamageModifier));
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+
+        static void Copy(string from, string to)
+        {
+            Directory.CreateDirectory(to);
+            foreach (var file in Directory.GetFiles(from))
+                File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+            foreach (var folder in Directory.GetDirectories(from))
+                Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
+        }
     }
 
     [Theory]

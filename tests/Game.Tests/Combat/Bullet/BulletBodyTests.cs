@@ -140,6 +140,31 @@ public class BulletBodyTests
         Assert.Equal(16f, predictedAt, 2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_grazing_shot_predicted_to_strike_still_strikes_when_bullet_time_slows_it(bool bulletTime)
+    {
+        var f = new BulletFixture();
+        f.Bullet._gravityMultiplier = BulletTemplates.GravityMultiplier;
+        // The limb reaches 0.2 below its centre and the sweep 0.1 beyond the bullet's: the line passes 2 cm inside.
+        var body = f.Body("body", 30f);
+        var predicted = 0;
+        body.OnPredictiveHitted += (_, bullet, _) =>
+        {
+            predicted++;
+            if (bulletTime)
+                bullet.Interpolation(true);
+        };
+
+        f.Fire(new Vector3(0f, -0.28f, 0f), Vector3.UnitZ);
+        f.Steps(100);
+
+        Assert.Equal(1, predicted);
+        Assert.True(f.Bullet.HasHitBody);
+        Assert.Equal(90, body.Hp);
+    }
+
     [Fact]
     public void A_collider_that_is_no_body_part_is_never_predicted()
     {

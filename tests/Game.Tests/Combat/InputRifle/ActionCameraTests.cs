@@ -70,6 +70,32 @@ public sealed class ActionCameraTests
     }
 
     [Fact]
+    public void The_brain_cuts_to_the_extra_camera_and_back_and_blends_again_once_the_delay_is_over()
+    {
+        var (kit, _, brain, extra) = Scene();
+        var view = new SceneObject("view_vcam").AddComponent<VirtualCamera>();
+        kit.Join(view);
+        var action = extra.AddComponent<VirtualCamera>();
+        action.Priority = view.Priority + 1;
+        kit.Run(0.1);
+        Assert.Same(view, brain.LiveCamera);
+
+        Press(kit);
+        Assert.Same(action, brain.LiveCamera);
+        Assert.False(brain.IsBlending);
+        kit.Run(0.2);
+        Press(kit);
+        Assert.Same(view, brain.LiveCamera);
+        Assert.False(brain.IsBlending);
+
+        // Past both delays, a camera change blends with the authored blend again.
+        kit.Run(0.6);
+        extra.SetActive(true);
+        kit.Tick();
+        Assert.True(brain.IsBlending);
+    }
+
+    [Fact]
     public void Without_a_camera_brain_the_toggle_still_switches_and_says_why_it_cannot_cut()
     {
         using var log = Log.Capture();

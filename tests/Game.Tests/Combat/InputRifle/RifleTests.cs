@@ -140,6 +140,7 @@ public sealed class RifleTests
         armed.Kit.Tick();
         Assert.False(first.SceneObject.ActiveSelf);
         Assert.Equal(1, armed.Rifle.BulletPool!.CountInactive);
+        Assert.Throws<InvalidOperationException>(() => armed.Rifle.BulletPool.Release(first));
 
         armed.Fire();
         Assert.True(first.SceneObject.ActiveSelf);
@@ -165,10 +166,11 @@ public sealed class RifleTests
     }
 
     [Theory]
-    [InlineData(40f, true)]
-    [InlineData(54f, true)]
-    [InlineData(60f, false)]
-    public void The_line_of_fire_check_looks_55_units_down_the_barrel(float wallDistance, bool hit)
+    [InlineData(40f, true, false)]
+    [InlineData(54f, true, false)]
+    [InlineData(60f, false, false)]
+    [InlineData(40f, true, true)]
+    public void The_line_of_fire_check_looks_55_units_down_the_barrel(float wallDistance, bool hit, bool otherWorldCurrent)
     {
         var kit = new InputRifleKit();
         var wall = new SceneObject("wall");
@@ -179,6 +181,8 @@ public sealed class RifleTests
         rifle.Transform.Position = new Vector3(0, 1.5f, 0);
         kit.Join(rifle);
         kit.Tick();
+        if (otherWorldCurrent)
+            _ = new World(); // the rifle asks its own world, not whichever one this flow made last
 
         Assert.Equal(hit, rifle.HitCheck());
     }

@@ -243,6 +243,36 @@ public sealed class TouchControlsTests
     }
 
     [Fact]
+    public void Each_fade_eases_in_cubic_from_where_the_killed_one_stopped()
+    {
+        var (kit, stick, _, group, _) = Stick(new Vector2(100, 100));
+        stick.showHideDuration = 0.6f;
+        var at = new Vector2(300, 500);
+
+        // Halfway through the fade-in an in-cubic ease stands at 1/8 (linear would be 1/2).
+        kit.Pointer(0, at, pressed: true);
+        kit.Run(0.3 - InputRifleKit.Frame);
+        var shown = group.Alpha;
+        Assert.InRange(shown, 0.1f, 0.16f);
+
+        // Released mid-fade: the fade-in is dropped where it stands, not finished to 1, and waits out the delay.
+        kit.Lift(0, at);
+        var released = group.Alpha;
+        kit.Run(0.15);
+        Assert.Equal(released, group.Alpha);
+        Assert.InRange(released, shown, 0.2f);
+
+        // Halfway through the fade-out it has lost 1/8 of where it began.
+        kit.Run(0.05 + 0.3 - InputRifleKit.Frame);
+        Assert.InRange(group.Alpha / released, 0.84f, 0.91f);
+
+        // A touch now goes back up from the present alpha.
+        var before = group.Alpha;
+        kit.Pointer(0, at, pressed: true);
+        Assert.InRange(group.Alpha, before, before + 0.01f);
+    }
+
+    [Fact]
     public void A_touch_during_the_fade_out_kills_it_and_fades_back_in()
     {
         var (kit, _, _, group, _) = Stick(new Vector2(100, 100));

@@ -13,7 +13,10 @@ namespace Game.Tests.Combat.Levels;
 public sealed class LevelContentTests
 {
     private const float ScopeHalfView = 10.5f / 2f;
-    private static readonly Vector3 Scope = new(0f, 1.45f, -0.6f);
+    private static readonly Vector3 Scope = GameScene.ScopePosition;
+
+    /// <summary>Where the opponent's side begins: its covers' near faces and anything beyond may block the view.</summary>
+    private const float OpponentSideZ = 43f;
 
     public static TheoryData<string> LevelPaths()
     {
@@ -105,6 +108,94 @@ public sealed class LevelContentTests
         var widest = level.EnemyCovers.Max(c => MathF.Abs(c.Position.X) + c.LocalScale.X / 2f);
         Assert.True(MathF.Atan2(widest, 45f - Scope.Z) * 180f / MathF.PI <= level.ScopeBounds.Y + ScopeHalfView);
         Assert.False(log.Contains(LogLevel.Error, ""), string.Join("\n", log.Entries.Select(e => e.Message)));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelPaths))]
+    public void From_the_scope_the_opponent_line_is_within_the_bounds_and_nothing_short_of_its_side_blocks_the_view(string path)
+    {
+        var store = new AssetStore(AssetStore.DefaultRoot);
+        LevelAssets.EnsureRegistered(store);
+        var world = new World();
+        world.CreateObject("Visuals").AddComponent<LevelVisualManager>();
+        var manager = world.CreateObject("Levels").AddComponent<LevelsManager>();
+        manager.SetLevel(store.Load<Template>(path)!, null);
+        world.Tick(world.Time.FixedDeltaTime);
+        var level = manager.CurrentLevel!;
+        // What is drawn, not only what stops bullets: shown veils are off while aiming, so inactive ones are left out.
+        var drawn = level.SceneObject.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Mesh is not null && r.SceneObject.Name != "Ground")
+            .Select(r => (r.SceneObject.Name, Box: WorldBox(r)))
+            .ToArray();
+
+        for (var x = level.MoveBound.X; x <= level.MoveBound.Y; x += 0.5f)
+        {
+            foreach (var y in new[] { 0.3f, 0.9f, 1.5f })
+            {
+                var target = new Vector3(x, y, 45f);
+                var to = target - Scope;
+                var where = $"{target} from {Scope}";
+                var yaw = MathF.Atan2(to.X, to.Z) * 180f / MathF.PI;
+                var pitch = MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
+                Assert.True(MathF.Abs(yaw) <= level.ScopeBounds.Y && MathF.Abs(pitch) <= level.ScopeBounds.X, $"{where}: yaw {yaw}, pitch {pitch}");
+
+                if (Physics.Raycast(Scope, Vector3.Normalize(to), out var hit, to.Length(), GameLayers.BulletHitMask))
+                    Assert.True(hit.Point.Z >= OpponentSideZ, $"{where}: a collider at {hit.Point}");
+                foreach (var (name, box) in drawn)
+                {
+                    if (Enters(Scope, to, box) is { } t)
+                        Assert.True(Scope.Z + to.Z * t >= OpponentSideZ, $"{where}: '{name}' is in the way");
+                }
+            }
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) WorldBox(MeshRenderer renderer)
+    {
+        var mesh = renderer.Mesh!;
+        var matrix = renderer.Transform.LocalToWorld;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3(
+                (i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
+                (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+            var world = Vector3.Transform(corner, matrix);
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+        }
+
+        return (min, max);
+    }
+
+    /// <summary>Where along origin + t * segment (t in 0..1) the segment enters the box, or null when it misses.</summary>
+    private static float? Enters(Vector3 origin, Vector3 segment, (Vector3 Min, Vector3 Max) box)
+    {
+        float near = 0f, far = 1f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = segment[axis];
+            var lo = box.Min[axis];
+            var hi = box.Max[axis];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < lo || o > hi)
+                    return null;
+                continue;
+            }
+
+            var t0 = (lo - o) / d;
+            var t1 = (hi - o) / d;
+            near = MathF.Max(near, MathF.Min(t0, t1));
+            far = MathF.Min(far, MathF.Max(t0, t1));
+            if (near > far)
+                return null;
+        }
+
+        return near;
     }
 
     private static void CheckSide(Transform[] covers, int fewest, int most, float nearZ, float farZ, float towardsOpponent)

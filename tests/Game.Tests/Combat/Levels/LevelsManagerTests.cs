@@ -99,6 +99,30 @@ public sealed class LevelsManagerTests
     }
 
     [Fact]
+    public void A_load_asked_for_inside_a_level_change_is_the_one_waiting_and_Clear_still_drops_it()
+    {
+        var f = new LevelFixture();
+        f.Record();
+        var asked = false;
+        f.Manager.OnLevelChanged += _ =>
+        {
+            if (asked)
+                return;
+            asked = true;
+            f.Manager.SetLevel(LevelFixture.Level("Next"), f.Callback("next"));
+        };
+
+        f.Manager.SetLevel(LevelFixture.Level("First"), f.Callback("first"));
+        Assert.True(f.Manager.IsLoading);
+        f.Manager.Clear();
+        f.PhysicsSteps(3);
+
+        Assert.Equal(["changed First", "first"], f.Events);
+        Assert.Null(f.Manager.CurrentLevel);
+        Assert.Equal(0, f.Manager.Transform.ChildCount);
+    }
+
+    [Fact]
     public void The_tutorial_level_leaves_the_counter_alone()
     {
         var f = new LevelFixture(storedCounter: 5);

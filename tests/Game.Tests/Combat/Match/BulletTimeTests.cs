@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Injection;
 using Engine.Templates;
+using Engine.VirtualCameras;
 using Vellox;
 
 namespace Game.Tests.Combat.Match;
@@ -146,12 +148,14 @@ public sealed class BulletTimeTests
     [Fact]
     public void A_magazine_emptied_during_bullet_time_changes_the_turn_once_it_is_over()
     {
-        var (m, bullet, head) = Shot(BodyPart.Head);
+        // Far enough that the slowed bullet is still flying when the emptied magazine's 1.5 s would have switched sides.
+        var (m, bullet, head) = Shot(BodyPart.Head, distance: 9f);
         m.Game.OnPredictiveHittedEnemy(head, bullet, alive: true);
         m.Game.OnAmmoChange(0, 5);
 
         RunUntil(m, () => bullet.Transform.Position.Z >= head.Transform.Position.Z);
         Assert.Equal(GameState.HittedEnemy, m.Game.State);
+        Assert.True(m.Active(m.Enemy));
         m.Game.hittedStateDuration = 0f;
         m.Game.OnEnemyGetHit(head);
         m.Run(0.1f);
@@ -160,6 +164,67 @@ public sealed class BulletTimeTests
         m.Run(3f);
         Assert.Equal(GameState.Hiding, m.Game.State);
         Assert.Equal(1, m.States.Count(static s => s == GameState.Hiding));
+    }
+
+    [Fact]
+    public void The_opponent_does_not_move_from_under_a_slowed_bullet()
+    {
+        var m = Aiming();
+        m.Enemy.Random = new Engine.Randomness.RandomSource(7);
+        m.Enemy.SetBounds(new Vector2(-8f, 8f));
+        var x = m.Enemy.Transform.Position.X;
+        m.Game.OnAmmoChange(4, 5);
+        var (bullet, head) = Fire(m, BodyPart.Head, distance: 9f);
+        m.Game.OnPredictiveHittedEnemy(head, bullet, alive: true);
+
+        // The cover check the shot asked for falls due while the bullet is still on its way.
+        RunUntil(m, () => bullet.Transform.Position.Z >= head.Transform.Position.Z);
+        Assert.Equal(x, m.Enemy.Transform.Position.X);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hit_cuts_to_the_hit_camera_unless_the_bullet_camera_was_showing(bool bulletTime)
+    {
+        VirtualCamera hitCamera = null!;
+        var m = MatchFixture.Create((f, root) =>
+        {
+            StateCamera(root, GameState.Aiming);
+            hitCamera = StateCamera(root, GameState.HittedEnemy);
+            f.BulletCamera.Priority = 100;
+        });
+        m.Run(0.1f);
+        m.Game.SetState(GameState.Aiming);
+        var brain = m.World.FindFirst<CameraBrain>()!;
+        m.Run(0.1f);
+        var (bullet, head) = Fire(m, BodyPart.Head, distance: 0.5f);
+        if (bulletTime)
+        {
+            m.Game.OnPredictiveHittedEnemy(head, bullet, alive: true);
+            m.Run(0.1f);
+        }
+
+        m.Game.OnEnemyGetHit(head);
+        m.World.Tick(MatchFixture.Frame);
+        Assert.Same(hitCamera, brain.LiveCamera);
+        Assert.Equal(bulletTime, brain.IsBlending);
+
+        // The cut was for that change alone: the next one blends again.
+        m.Run(0.1f);
+        m.Game.SetState(GameState.Aiming);
+        m.World.Tick(MatchFixture.Frame);
+        Assert.True(brain.IsBlending);
+    }
+
+    private static VirtualCamera StateCamera(SceneObject root, GameState state)
+    {
+        var obj = new SceneObject($"Camera {state}");
+        obj.Transform.SetParent(root.Transform, false);
+        var camera = obj.AddComponent<VirtualCamera>();
+        obj.AddComponent<GameStateCamera>()._state = state;
+        obj.SetActive(false);
+        return camera;
     }
 
     /// <summary>A match in Aiming with a bullet flying along +z at 100 units a second and a body part <paramref name="distance"/> ahead of it.</summary>

@@ -29,8 +29,7 @@ public sealed class OutcomeTests
         Assert.Equal(GameState.HittedEnemy, m.Game.State);
         m.Run(0.2f);
         Assert.Equal(GameState.Victory, m.Game.State);
-        Assert.Equal(["state Victory", "victory"], m.Journal.Skip(3).Where(static e => !e.StartsWith("sound", StringComparison.Ordinal)));
-        Assert.Equal(1, m.Count("sound victory"));
+        Assert.Equal(["sound victory", "state Victory", "victory"], m.Journal.Skip(3));
         StateTests.AssertEuler(m.Game.victoryAngle, m.Sun.EulerAngles);
 
         // The hit's own turn change found the match over.

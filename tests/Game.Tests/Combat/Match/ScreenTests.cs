@@ -74,7 +74,7 @@ public sealed class ScreenTests
     {
         var obj = new SceneObject($"Window {state}");
         var window = obj.AddComponent<TweenWindow>();
-        window.state = state;
+        window._state = state;
         obj.SetActive(active);
         obj.Transform.SetParent(parent.Transform, false);
         return window;

@@ -167,12 +167,16 @@ public sealed class StateTests
             if (s == GameState.PrepareAiming)
                 m.Game.SetState(GameState.Aiming);
         };
+        var heardLater = new List<GameState>();
+        m.Game.OnStateChanged += heardLater.Add;
 
         m.Game.SetState(GameState.PrepareAiming);
         m.Run(3.5f);
 
         Assert.Equal([GameState.Menu, GameState.PrepareAiming, GameState.Aiming], m.States);
         Assert.Equal(GameState.Aiming, m.Game.State);
+        // A listener after the one that moved on hears the newer state only, so it is not left a state behind.
+        Assert.Equal([GameState.Aiming], heardLater);
         // The countdown belongs to PrepareAiming, which was over before its stage would have begun.
         Assert.Empty(m.Rounds);
         Assert.Equal(0, m.Count("sound counter"));

@@ -122,4 +122,18 @@ public sealed class MatchScenarioTests
         run.Tick();
         Assert.Null(run.Game.Levels.CurrentLevel is { IsAlive: true } level ? level : null);
     }
+
+    [Fact]
+    public void Without_a_pilot_on_its_side_the_aiming_opponent_fires_its_magazine_and_the_turn_passes()
+    {
+        var run = Start(seed: 5, pilot => pilot.ShootsForOpponent = false);
+        var gm = run.Game.GameManager;
+        var opponentAmmo = new List<int>();
+        gm.OnEnemyAmmoChanged += (left, _) => opponentAmmo.Add(left);
+        QuickMatch.Start(gm, run.Game.Profiles, 1);
+
+        Assert.True(run.RunUntil(() => run.States.Count(s => s.State == GameState.PrepareAiming) >= 2 || gm.State is GameState.Defeat or GameState.Victory, 120f), $"stuck in {gm.State}");
+        Assert.Equal(0, run.Pilot.OpponentShots);
+        Assert.Contains(opponentAmmo, left => left < run.Game.EnemyAiming.Rifle!.Ammo.MaxCount);
+    }
 }
