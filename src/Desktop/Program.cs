@@ -112,7 +112,7 @@ internal static class Program
                 game.GameManager.SceneObject.AddComponent<MatchLoop>().Game = game;
                 // VELLOX_TEST_MATCH=pilot lets the game play itself, for looking at shots, bullet time and falls.
                 if (Environment.GetEnvironmentVariable(PilotVariable) == "pilot")
-                    game.AddPilot(Environment.TickCount);
+                    game.AddPilot(1);
             });
             world.LoadScene(GameScene.SceneName);
         }

@@ -37,9 +37,6 @@ public sealed class MatchPilot : Component
 
     public float BulletGravity = 9.81f;
 
-    /// <summary>Degrees of aim per unit of look delta, as the scope is set.</summary>
-    public float ScopeSensitivity = 1f;
-
     public RandomSource Random { get; set; } = new(1);
 
     public int PlayerShots { get; private set; }
@@ -136,7 +133,7 @@ public sealed class MatchPilot : Component
             pitch -= MathF.Atan2(drop, flat) * (180f / MathF.PI);
         }
 
-        var sensitivity = ScopeSensitivity == 0f ? 1f : ScopeSensitivity;
+        var sensitivity = scope._sensetivity == 0f ? 1f : scope._sensetivity;
         var current = scope.EulerTarget;
         return new Vector2((yaw - current.Y) / sensitivity, (current.X - pitch) / sensitivity);
     }

@@ -209,8 +209,7 @@ public sealed class GameScene
         breathing._breatheFactor = 0.12f;
         var scope = Add("Scope", sway.Transform, Vector3.Zero);
         Scope = scope.AddComponent<RifleCamera>();
-        ConfigureRifle(Scope, BulletTemplates.CreatePlayer(), "Weapons/SniperShot");
-        Scope._recoil = 1.2f;
+        RifleConfig.Load(RifleConfig.PlayerPath).Apply(Scope);
         var rig = HumanoidBuilder.Build(Assets.Load<HumanoidBody>("Weapons/RifleRig")!, "Rig");
         rig.Transform.SetParent(scope.Transform, worldPositionStays: false);
         SetLayer(rig, ViewModelLayer);
@@ -261,7 +260,7 @@ public sealed class GameScene
         }
 
         var rifle = muzzle.AddComponent<Rifle>();
-        ConfigureRifle(rifle, BulletTemplates.CreateOpponent(), "Weapons/DistantShot");
+        RifleConfig.Load(RifleConfig.OpponentPath).Apply(rifle);
         return rifle;
     }
 
@@ -275,15 +274,6 @@ public sealed class GameScene
         curve.AddKey(0.75f, d);
         curve.AddKey(1f, a);
         return curve;
-    }
-
-    private static void ConfigureRifle(Rifle rifle, Engine.Templates.Template bullet, string shot)
-    {
-        rifle._bulletTemplate = bullet;
-        rifle._shootSound = Sound(shot);
-        rifle._dryShootSound = Sound("Weapons/DryFire");
-        rifle._reloadSound = Sound("Weapons/BoltAfterShot");
-        rifle._shellSound = Sound("Weapons/ShellDrop");
     }
 
     private void BuildCameras()
@@ -309,7 +299,8 @@ public sealed class GameScene
         ChildCamera(GameState.PrepareAiming, scope, 24f);
         ChildCamera(GameState.Aiming, scope, 10.5f);
         ChildCamera(GameState.HittedEnemy, scope, 10.5f);
-        StateCamera(GameState.Victory, null, ScopePosition + new Vector3(1.1f, 0.15f, 2.2f), ScopePosition + new Vector3(0f, -0.1f, 0.2f), 42f);
+        // The win opens the view wide from the shooter's place over the field.
+        ChildCamera(GameState.Victory, scope, 50f, new Vector3(0.12f, 0.1f, -0.45f));
 
         var player = Player.Transform;
         // The hiding turn is watched from the opponent's side, high over the covers: what the opponent could see.
@@ -346,9 +337,9 @@ public sealed class GameScene
         obj.SetActive(false);
     }
 
-    private void ChildCamera(GameState state, Transform scope, float fieldOfView)
+    private void ChildCamera(GameState state, Transform scope, float fieldOfView, Vector3 offset = default)
     {
-        var obj = Add($"{state} Camera", scope, Vector3.Zero);
+        var obj = Add($"{state} Camera", scope, offset);
         obj.AddComponent<VirtualCamera>().FieldOfView = fieldOfView;
         obj.AddComponent<GameStateCamera>()._state = state;
         obj.SetActive(false);

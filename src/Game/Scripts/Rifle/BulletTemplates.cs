@@ -18,6 +18,23 @@ namespace Vellox;
 /// <param name="Damage">Damage before the rifle's <c>SetStats</c>.</param>
 public sealed record BulletLook(string Name, Color Core, Color Tracer, Color Impact, int Damage)
 {
+    /// <summary>Launch impulse (the rigid body's mass is 1, so also the muzzle speed in m/s).</summary>
+    public float Force { get; init; } = 100f;
+
+    /// <summary>The push given to what the bullet strikes.</summary>
+    public float HitForce { get; init; } = 20f;
+
+    /// <summary>Radius of the swept sphere.</summary>
+    public float HitRadius { get; init; } = 0.1f;
+
+    /// <summary>Factor of the extra gravity; see <see cref="BulletTemplates"/>.</summary>
+    public float GravityMultiplier { get; init; } = BulletTemplates.GravityMultiplier;
+
+    /// <summary>Seconds until the tracer fades, and how long the fade takes.</summary>
+    public float FadeDelay { get; init; } = 0.5f;
+
+    public float FadeTime { get; init; } = 0.5f;
+
     /// <summary>Warm white-gold, so the player reads their own shot against any sky.</summary>
     public static BulletLook Player { get; } =
         new("PlayerBullet", new Color(1f, 0.9f, 0.55f), new Color(1f, 0.82f, 0.45f, 0.55f), new Color(0.75f, 0.05f, 0.05f), 10);
@@ -133,7 +150,12 @@ public static class BulletTemplates
         var bullet = root.AddComponent<Bullet>();
         bullet.Damage = look.Damage;
         bullet._hitMask = GameLayers.BulletHitMask;
-        bullet._gravityMultiplier = GravityMultiplier;
+        bullet._gravityMultiplier = look.GravityMultiplier;
+        bullet._force = look.Force;
+        bullet._hitForce = look.HitForce;
+        bullet._hitRadius = look.HitRadius;
+        bullet._fadeDelay = look.FadeDelay;
+        bullet._fadeTime = look.FadeTime;
         bullet._mesh = mesh.Transform;
         bullet._tracer = tracer.Transform;
         bullet.bulletTimeTrail = trail;
