@@ -7,7 +7,7 @@ namespace Game.Bench;
 
 /// <summary>
 /// One frame of a running match headless: match logic, physics, animation of the bodies live in that turn, bullets.
-/// The pilot aims but never fires, so the match stays in the measured state for as long as the run needs.
+/// Nobody fires, so the match stays in the measured state for as long as the run needs.
 /// </summary>
 [MemoryDiagnoser]
 public class MatchFrameBenchmark
@@ -22,9 +22,12 @@ public class MatchFrameBenchmark
     {
         _world = new World();
         Preferences.Use(_world, new MemoryPreferenceStore());
-        GameScene.Register(_world, static game => game.SetRandom(1));
-        _world.LoadScene(GameScene.SceneName);
-        var game = GameScene.Of(_world)!;
+        var game = GameScene.Boot(_world, static game =>
+        {
+            game.SetRandom(1);
+            // The opponent aims but holds its fire, so its turn lasts as long as the run.
+            game.EnemyAiming.AutoShoot = false;
+        });
         _world.Tick(1f / 60f);
         QuickMatch.Start(game.GameManager, game.Profiles, 0);
         // Through the countdown, then into the turn to measure, and a few seconds more so every start-up cost is paid.

@@ -79,6 +79,7 @@ public static class MatchRunner
 
     public static MatchResult Play(int seed, int? area, bool trace = false)
     {
+        var boot = Stopwatch.StartNew();
         var world = new World();
         Preferences.Use(world, new MemoryPreferenceStore());
         DataFolder.Use(world, DataRoot.Value);
@@ -92,6 +93,8 @@ public static class MatchRunner
             pilot.OpponentAccuracy = 0.6f;
         });
         world.Tick(Step);
+        if (trace)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  scene booted in {boot.Elapsed.TotalMilliseconds:0} ms"));
 
         var turns = 0;
         game.GameManager.OnStateChanged += state =>

@@ -365,8 +365,9 @@ public class Body : Component
             return false;
         if (active)
         {
-            if (_rifleTransform is { Parent: not null })
-                _rifleTransform.SetParent(null, worldPositionStays: true);
+            // Out of the hand but still the body's, so a body switched off (between matches) takes its dropped rifle along.
+            if (_rifleTransform is { Parent: { } hand } && hand != Transform)
+                _rifleTransform.SetParent(Transform, worldPositionStays: true);
             HapticFeedback.Medium();
         }
 
@@ -448,7 +449,12 @@ public class Body : Component
         _isCrawling = crawling;
         if (_hasCrawlOffsetTween)
             _crawlOffsetTween.Kill();
+        StartCrawlOffset(crawling);
+    }
 
+    // Apart from the per-frame check, so the captured locals are not allocated every frame.
+    private void StartCrawlOffset(bool crawling)
+    {
         var pivot = offsetPivot ?? Transform;
         var sign = crawling ? 1f : -1f;
         var duration = offsetDuration;

@@ -128,7 +128,10 @@ public sealed class BodyMotionTests
         body.Hit(parts.Limbs[RagdollLimb.Head].GetComponent<BodyPartHandler>()!, 40);
         kit.Seconds(1f);
         Assert.True(body.RagdollActive);
-        Assert.Null(rifle.Parent);
+        Assert.Same(parts.Root.Transform, rifle.Parent);
+        parts.Root.SetActive(false);
+        Assert.False(rifle.SceneObject.ActiveInHierarchy);
+        parts.Root.SetActive(true);
 
         body.Restart();
 

@@ -181,7 +181,7 @@ public sealed class SoldierRagdollTests
 
         Assert.True(body.SetRagdollActive(true));
         parts.Limbs[RagdollLimb.Chest].AddForce(new Vector3(0f, 0f, 120f), ForceMode.Impulse);
-        Assert.Null(rifle.Parent);
+        Assert.Same(parts.Root.Transform, rifle.Parent);
 
         var highest = 0f;
         for (var i = 0; i < 60 * 4; i++)
