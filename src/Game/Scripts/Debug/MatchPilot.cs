@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Physics;
 using Engine.Randomness;
 
 namespace Vellox;
@@ -24,18 +23,13 @@ public sealed class MatchPilot : Component
     /// <summary>Seconds of scaled time between the start of a turn (or a shot) and the next shot.</summary>
     public float ShotDelay = 0.6f;
 
-    /// <summary>Fire the aiming opponent's rifle at the player while it aims (until it shoots by itself).</summary>
+    /// <summary>Fire the aiming opponent's rifle at the player in its turn, in place of the opponent's own fire.</summary>
     public bool ShootsForOpponent = true;
 
     public float OpponentShotDelay = 1.2f;
 
-    /// <summary>Chance that an opponent's shot is aimed at an exposed limb of the player rather than beside it.</summary>
+    /// <summary>Chance that an opponent's shot is aimed at a limb of the player rather than beside it.</summary>
     public float OpponentAccuracy = 0.5f;
-
-    /// <summary>Muzzle speed and extra gravity of the player's bullets, for holding over; 0 aims straight.</summary>
-    public float MuzzleSpeed;
-
-    public float BulletGravity = 9.81f;
 
     public RandomSource Random { get; set; } = new(1);
 
@@ -126,13 +120,6 @@ public sealed class MatchPilot : Component
         var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
         var yaw = MathF.Atan2(d.X, d.Z) * (180f / MathF.PI);
         var pitch = -MathF.Atan2(d.Y, flat) * (180f / MathF.PI);
-        if (MuzzleSpeed > 0f)
-        {
-            var t = flat / MuzzleSpeed;
-            var drop = 0.5f * BulletGravity * t * t;
-            pitch -= MathF.Atan2(drop, flat) * (180f / MathF.PI);
-        }
-
         var sensitivity = scope._sensetivity == 0f ? 1f : scope._sensetivity;
         var current = scope.EulerTarget;
         return new Vector2((yaw - current.Y) / sensitivity, (current.X - pitch) / sensitivity);
@@ -153,7 +140,6 @@ public sealed class MatchPilot : Component
         var direction = target - muzzle;
         if (direction.LengthSquared() > 1e-6f)
             rifle.Transform.Rotation = Engine.Mathematics.Rotations.LookRotation(Vector3.Normalize(direction));
-        Physics.SyncTransforms();
         rifle.Shoot();
         OpponentShots++;
         _wait = OpponentShotDelay;

@@ -1,10 +1,11 @@
-using Brantle.PoolSystem;
 using System.Numerics;
 using System.Reflection;
+using Brantle.PoolSystem;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Injection;
 using Engine.Input;
+using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Randomness;
@@ -32,6 +33,9 @@ public sealed class GameScene
     public const int ViewModelLayer = GameLayers.ViewModel;
 
     public static readonly Vector3 ScopePosition = new(0f, 1.6f, 2.6f);
+
+    public const string RigPath = "Weapons/RifleRig";
+    public const string InputPath = "Input/Player";
 
     private static readonly Vector3 SunEuler = new(48f, 198f, 0f);
     private static readonly Vector3 ShopSunEuler = new(35f, 150f, 0f);
@@ -105,6 +109,9 @@ public sealed class GameScene
         Behaviour.Random = new RandomSource(seed);
         BotRating.Random = new RandomSource(seed + 1);
         Profiles.Random = new RandomSource(seed + 2);
+        Scope.Random = new RandomSource(seed + 3);
+        Enemy.Random = new RandomSource(seed + 5);
+        EnemyAiming.Random = new RandomSource(seed + 6);
     }
 
     /// <summary>A pilot that plays both turns (see <see cref="MatchPilot"/>).</summary>
@@ -210,7 +217,11 @@ public sealed class GameScene
         var scope = Add("Scope", sway.Transform, Vector3.Zero);
         Scope = scope.AddComponent<RifleCamera>();
         RifleConfig.Load(RifleConfig.PlayerPath).Apply(Scope);
-        var rig = HumanoidBuilder.Build(Assets.Load<HumanoidBody>("Weapons/RifleRig")!, "Rig");
+        // Without its rig the scope still aims and fires, unseen.
+        var rigBody = Assets.Load<HumanoidBody>(RigPath);
+        if (rigBody is null)
+            Log.Error($"The scope's rig '{RigPath}' is missing; the scope is shown without it.");
+        var rig = rigBody is null ? new SceneObject("Rig") : HumanoidBuilder.Build(rigBody, "Rig");
         rig.Transform.SetParent(scope.Transform, worldPositionStays: false);
         SetLayer(rig, ViewModelLayer);
         rig.AddComponent<Animator>().Controller = Assets.Load<AnimatorController>("Animations/RifleRig");
@@ -362,7 +373,10 @@ public sealed class GameScene
     {
         var input = Add("Input", null, Vector3.Zero);
         var player = input.AddComponent<PlayerInput>();
-        player.Actions = Assets.Load<InputActionAsset>("Input/Player");
+        // A copy per world: the loaded asset is shared by every world of the process, and enabling is per copy.
+        player.Actions = Assets.Load<InputActionAsset>(InputPath)?.Copy();
+        if (player.Actions is null)
+            Log.Error($"The input actions '{InputPath}' are missing; only the on-screen controls work.");
         player.DefaultActionMap = "Player";
         Input = input.AddComponent<InputManager>();
 
