@@ -36,6 +36,7 @@ public sealed class AssetStore
     private readonly Dictionary<(string Path, Type Type), object?> _loads = [];
     private readonly Dictionary<string, JsonHead> _jsonHeads = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
+    private readonly HashSet<object> _registrations = [];
     private string _root = "";
 
     public AssetStore(string root)
@@ -89,6 +90,24 @@ public sealed class AssetStore
                 _loaders.Add(loader);
                 ForgetAnswersThatMayChange(typeof(T));
             }
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="register"/> on this store the first time it is asked for <paramref name="key"/>, and never
+    /// again: registering a type afresh drops cached answers, so modules that register on first use call this instead.
+    /// A registration that throws is not remembered.
+    /// </summary>
+    public void RegisterOnce(object key, Action<AssetStore> register)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(register);
+        lock (_gate)
+        {
+            if (_registrations.Contains(key))
+                return;
+            register(this);
+            _registrations.Add(key);
         }
     }
 

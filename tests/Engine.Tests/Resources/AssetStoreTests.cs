@@ -334,4 +334,24 @@ public class AssetStoreTests
     {
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content"), AssetStore.DefaultRoot);
     }
+
+    [Fact]
+    public void A_registration_asked_for_again_runs_once_per_store_and_one_that_threw_is_tried_again()
+    {
+        using var content = new TempContent();
+        var first = new AssetStore(content.Root);
+        var second = new AssetStore(content.Root);
+        var runs = new List<AssetStore>();
+        var key = new object();
+
+        first.RegisterOnce(key, runs.Add);
+        first.RegisterOnce(key, runs.Add);
+        second.RegisterOnce(key, runs.Add);
+        Assert.Equal([first, second], runs);
+
+        var other = new object();
+        Assert.Throws<InvalidOperationException>(() => first.RegisterOnce(other, static _ => throw new InvalidOperationException("broken")));
+        first.RegisterOnce(other, runs.Add);
+        Assert.Equal(3, runs.Count);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Logging;
@@ -36,7 +35,6 @@ public static class SoldierBodies
     /// <summary>The rifle pivot's place in front of a standing soldier, before turning by the body's yaw.</summary>
     public static readonly Vector3 RifleOffset = new(0f, 1.4f, 0.5f);
 
-    private static readonly ConditionalWeakTable<AssetStore, object> Registered = [];
     private static readonly RagdollProfile ProfileDefaults = new();
     private static readonly RagdollLimbData LimbDefaults = new();
 
@@ -44,13 +42,7 @@ public static class SoldierBodies
     public static void EnsureRegistered(AssetStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        lock (Registered)
-        {
-            if (Registered.TryGetValue(store, out _))
-                return;
-            store.RegisterDataType<RagdollProfile>();
-            Registered.Add(store, new object());
-        }
+        store.RegisterOnce(typeof(RagdollProfile), static s => s.RegisterDataType<RagdollProfile>());
     }
 
     /// <summary>A template that builds a fresh soldier body each time.</summary>

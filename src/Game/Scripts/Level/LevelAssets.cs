@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Logging;
 using Engine.Resources;
 using Engine.Templates;
@@ -29,8 +28,6 @@ public static class LevelAssets
     /// <summary>The <see cref="LevelAreas"/> asset that lists the areas.</summary>
     public const string AreasPath = "Levels/Areas";
 
-    private static readonly ConditionalWeakTable<AssetStore, object> Registered = [];
-
     /// <summary>Adds the components that level descriptions name; safe to call again on the same registry.</summary>
     public static void RegisterComponents(ComponentRegistry registry)
     {
@@ -49,18 +46,15 @@ public static class LevelAssets
     public static void EnsureRegistered(AssetStore store, ComponentRegistry? components = null)
     {
         ArgumentNullException.ThrowIfNull(store);
-        lock (Registered)
+        store.RegisterOnce(typeof(LevelAssets), s =>
         {
-            if (Registered.TryGetValue(store, out _))
-                return;
-            components ??= new ComponentRegistry();
-            RegisterComponents(components);
-            store.RegisterDataType<LevelAreas>();
-            store.RegisterDataType<LevelVisualConfig>();
-            store.RegisterDataType<AudioClipExtended>();
-            TemplateAssets.Register(store, components);
-            Registered.Add(store, new object());
-        }
+            var registry = components ?? new ComponentRegistry();
+            RegisterComponents(registry);
+            s.RegisterDataType<LevelAreas>();
+            s.RegisterDataType<LevelVisualConfig>();
+            s.RegisterDataType<AudioClipExtended>();
+            TemplateAssets.Register(s, registry);
+        });
     }
 
     /// <summary>

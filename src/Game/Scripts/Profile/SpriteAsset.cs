@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Resources;
@@ -35,8 +34,6 @@ public sealed class SpriteAsset
 /// <summary>Reads the PNG pictures of a content folder as <see cref="SpriteAsset"/>s.</summary>
 public static class SpriteAssets
 {
-    private static readonly ConditionalWeakTable<AssetStore, object> Registered = [];
-
     /// <summary>Every picture of the folder and its subfolders in the store, ordered by path.</summary>
     public static List<SpriteAsset> LoadAll(string folder) => LoadAll(Assets.Store, folder);
 
@@ -57,16 +54,8 @@ public static class SpriteAssets
     [StartupHook(StartupTiming.BeforeFirstScene, Order = -1000)]
     public static void RegisterLoader() => EnsureLoader(Assets.Store);
 
-    private static void EnsureLoader(AssetStore store)
-    {
-        lock (Registered)
-        {
-            if (Registered.TryGetValue(store, out _))
-                return;
-            store.RegisterLoader([".png"], static file => Read(file));
-            Registered.Add(store, new object());
-        }
-    }
+    private static void EnsureLoader(AssetStore store) =>
+        store.RegisterOnce(typeof(SpriteAssets), static s => s.RegisterLoader([".png"], static file => Read(file)));
 
     /// <summary>Only the header is read: the size is all the tables need.</summary>
     private static SpriteAsset Read(AssetFile file)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Logging;
 using Engine.Mathematics;
 using Engine.Resources;
@@ -15,8 +14,6 @@ public sealed class RifleConfig : DataAsset
     public const string Folder = "Rifles";
     public const string PlayerPath = Folder + "/PlayerRifle";
     public const string OpponentPath = Folder + "/OpponentRifle";
-
-    private static readonly ConditionalWeakTable<AssetStore, object> Registered = [];
 
     public int magazine = 5;
 
@@ -40,14 +37,7 @@ public sealed class RifleConfig : DataAsset
     public static RifleConfig Load(string path, AssetStore? store = null)
     {
         store ??= Assets.Store;
-        lock (Registered)
-        {
-            if (!Registered.TryGetValue(store, out _))
-            {
-                store.RegisterDataType<RifleConfig>();
-                Registered.Add(store, new object());
-            }
-        }
+        store.RegisterOnce(typeof(RifleConfig), static s => s.RegisterDataType<RifleConfig>());
 
         if (store.Load<RifleConfig>(path) is { } config)
             return config;
